@@ -1,0 +1,35 @@
+using System.Reflection;
+using Malletra.Desktop;
+using Malletra.Engine.Hosting;
+using Malletra.Engine.Raylib;
+
+var commandLine = CommandLine.Parse(args, out string? error);
+if (commandLine is null)
+{
+    Console.Error.WriteLine(error);
+    return 2;
+}
+if (commandLine.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+string version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+if (commandLine.ShowVersion)
+{
+    Console.WriteLine($"Malletra {version}");
+    return 0;
+}
+
+using var log = GameLogFile.Open();
+var host = new GameHost(new HostOptions { Version = version });
+host.Log.LineWritten += log.Write;
+host.Application.BackButtonLeavesApplication = true;
+
+var window = new DesktopWindow(host, new WindowOptions
+{
+    Fullscreen = commandLine.Fullscreen,
+    MaxFrames = commandLine.Frames,
+    ScreenshotPath = commandLine.ScreenshotPath,
+});
+return window.Run();

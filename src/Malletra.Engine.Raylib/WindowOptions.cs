@@ -1,0 +1,19 @@
+namespace Malletra.Engine.Raylib;
+
+/// <summary>How the desktop window starts and, for automation, when it stops.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Malletra";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the player quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Where to write the last presented frame as PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+}

@@ -1,0 +1,83 @@
+using Malletra.Engine.Objects;
+
+namespace Malletra.Engine.Audio;
+
+/// <summary>
+/// A sound emitter of a scene: one clip that plays from the start or loops, plus one-shots layered
+/// over it. The audio backend reads its state every frame; without a device it stays silent.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private const int MaxPendingOneShots = 16;
+
+    private float _volume = 1f;
+    private double _startedAt = double.NegativeInfinity;
+
+    public AudioClip? Clip { get; set; }
+
+    public bool Loop { get; set; }
+
+    /// <summary>Starts playing the clip when the scene comes up.</summary>
+    public bool PlayOnCreate { get; set; }
+
+    /// <summary>Linear gain from 0 to 1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Bumped on every start from the beginning, so the backend can tell a restart from a running sound.</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>One-shots asked for and not yet taken by the backend.</summary>
+    public Queue<AudioClip> PendingOneShots { get; } = new();
+
+    public int OneShotCount { get; private set; }
+
+    public AudioClip? LastOneShot { get; private set; }
+
+    /// <summary>True while the main clip plays: a loop plays until stopped, a clip until its end.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            if (Clip is null || double.IsNegativeInfinity(_startedAt))
+            {
+                return false;
+            }
+            return Loop || Host.Time.UnscaledTime - _startedAt < Clip.Length;
+        }
+    }
+
+    /// <summary>Plays the clip from its beginning, restarting it when it already plays.</summary>
+    public void Play()
+    {
+        _startedAt = Host.Time.UnscaledTime;
+        PlayCount++;
+    }
+
+    public void Stop() => _startedAt = double.NegativeInfinity;
+
+    /// <summary>Plays a clip once over whatever this source already plays.</summary>
+    public void PlayOneShot(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        // Without a backend to take them, keep only the latest few.
+        if (PendingOneShots.Count == MaxPendingOneShots)
+        {
+            PendingOneShots.Dequeue();
+        }
+        PendingOneShots.Enqueue(clip);
+        LastOneShot = clip;
+        OneShotCount++;
+    }
+
+    protected override void OnCreate()
+    {
+        if (PlayOnCreate)
+        {
+            Play();
+        }
+    }
+}

@@ -1,0 +1,17 @@
+namespace Malletra.Engine.Hosting;
+
+public sealed record HostOptions
+{
+    /// <summary>Fixed physics steps per second of game time.</summary>
+    public int FixedStepRate { get; init; } = 120;
+
+    /// <summary>The most game time one frame may advance: a stall longer than this is cut short.</summary>
+    public float MaximumDeltaTime { get; init; } = 0.25f;
+
+    /// <summary>Seed of the host's random generator; null picks one at random.</summary>
+    public int? RandomSeed { get; init; }
+
+    public string Version { get; init; } = "";
+
+    public int LogCapacity { get; init; } = 10_000;
+}

@@ -1,0 +1,83 @@
+using Malletra.Engine.Hosting;
+using Malletra.Engine.Scenes;
+
+namespace Malletra.Engine.Objects;
+
+/// <summary>
+/// Base of every behaviour in a scene. The host calls the hooks in a fixed order each frame (see
+/// <see cref="GameHost"/>); a hook that throws is reported in the log and the frame goes on.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to a game object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public Scene Scene => GameObject.Scene;
+
+    public GameHost Host => GameObject.Scene.Host;
+
+    /// <summary>True once the component has been destroyed, with its object or its scene.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Live: created and not destroyed.</summary>
+    public bool IsAlive => IsCreated && !IsDestroyed;
+
+    internal bool IsCreated { get; private set; }
+
+    internal bool IsStarted { get; private set; }
+
+    internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+
+    internal void RunCreate()
+    {
+        IsCreated = true;
+        OnCreate();
+    }
+
+    internal void RunStart()
+    {
+        IsStarted = true;
+        OnStart();
+    }
+
+    internal void RunUpdate() => OnUpdate();
+
+    internal void RunFixedUpdate() => OnFixedUpdate();
+
+    internal void RunDestroy()
+    {
+        IsDestroyed = true;
+        if (IsCreated)
+        {
+            OnDestroy();
+        }
+    }
+
+    /// <summary>When the component is created: after its whole scene's objects and references exist.</summary>
+    protected virtual void OnCreate()
+    {
+    }
+
+    /// <summary>On the first frame on which the component's object is active, before its first update.</summary>
+    protected virtual void OnStart()
+    {
+    }
+
+    /// <summary>Every frame while the object is active.</summary>
+    protected virtual void OnUpdate()
+    {
+    }
+
+    /// <summary>Every fixed physics step while the object is active, before the world steps.</summary>
+    protected virtual void OnFixedUpdate()
+    {
+    }
+
+    /// <summary>When the component is destroyed, with its object or its scene.</summary>
+    protected virtual void OnDestroy()
+    {
+    }
+}

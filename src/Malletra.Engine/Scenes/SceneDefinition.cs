@@ -1,0 +1,15 @@
+namespace Malletra.Engine.Scenes;
+
+/// <summary>
+/// A scene written in code: its path and the builder that creates its objects, components and the
+/// values they are set to. Definitions hold no state; each load builds a fresh scene.
+/// </summary>
+public abstract class SceneDefinition
+{
+    public abstract string Path { get; }
+
+    /// <summary>Creates the scene's objects. Creation hooks run after this returns, in the order the components were added.</summary>
+    protected abstract void Build(Scene scene);
+
+    internal void BuildInto(Scene scene) => Build(scene);
+}

@@ -1,0 +1,49 @@
+using Malletra.Engine.Hosting;
+
+namespace Malletra.Engine.Tasks;
+
+/// <summary>
+/// The task library as seen from code running on a frame loop: every call reaches the scheduler of
+/// the host whose frame is running, through the synchronization context it installed.
+/// </summary>
+public static class FrameTask
+{
+    /// <summary>The scheduler of the frame loop this code runs on.</summary>
+    public static FrameScheduler Current =>
+        (SynchronizationContext.Current as FrameLoopContext)?.Scheduler
+        ?? throw new InvalidOperationException("This operation must run on a game host's frame loop.");
+
+    /// <summary>The host whose frame loop this code runs on: its clocks, log and random generator.</summary>
+    public static GameHost Host => Current.Host;
+
+    public static Task NextFrame(CancellationToken token = default) => Current.NextFrame(token);
+
+    public static Task Delay(int milliseconds, CancellationToken token = default) => Current.Delay(milliseconds, token);
+
+    public static Task Delay(int milliseconds, DelayClock clock, CancellationToken token = default) =>
+        Current.Delay(milliseconds, clock, token);
+
+    public static Task WaitUntil(Func<bool> predicate, CancellationToken token = default) =>
+        Current.WaitUntil(predicate, token);
+
+    /// <summary>
+    /// Lets a task run without anybody awaiting it. An error other than cancellation is written to the
+    /// host's log with its stack; it never stops the frame loop.
+    /// </summary>
+    public static void Forget(this Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        var scheduler = Current;
+        if (task.IsCompleted)
+        {
+            scheduler.ReportIfFaulted(task);
+            return;
+        }
+        task.ContinueWith(
+            static (t, state) => ((FrameScheduler)state!).ReportIfFaulted(t),
+            scheduler,
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+}

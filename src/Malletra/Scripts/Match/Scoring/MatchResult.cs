@@ -1,0 +1,8 @@
+namespace Malletra.Match.Scoring;
+
+public enum MatchResult
+{
+    Tie = 0,
+    LeftPlayerWin = 1,
+    RightPlayerWin = 2,
+}

@@ -1,0 +1,39 @@
+using Malletra.Engine.Tasks;
+
+namespace Malletra.Utils;
+
+public static class TaskExtensions
+{
+    /// <summary>
+    /// Drives a value from <paramref name="start"/> to <paramref name="end"/> over <paramref name="duration"/>
+    /// seconds of game time, once a frame. Cancellation stops it quietly where it is.
+    /// </summary>
+    public static async Task ProgressAsync(Action<float> update, float start, float end, float duration, CancellationToken token)
+    {
+        if (duration < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "Duration must be positive.");
+        }
+        var host = FrameTask.Host;
+        double startTime = host.Time.Time;
+        float t = 0f;
+        try
+        {
+            while (t <= duration)
+            {
+                float f = t / duration;
+                f = f < 0f ? 0f : MathF.Min(f, 1f);
+                update(start + f * (end - start));
+                await host.Tasks.NextFrame(token);
+                token.ThrowIfCancellationRequested();
+                t = (float)(host.Time.Time - startTime);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            host.Log.Write("Stopped progressing because the operation got cancelled");
+            return;
+        }
+        update(end);
+    }
+}
