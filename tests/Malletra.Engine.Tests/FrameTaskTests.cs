@@ -1,3 +1,4 @@
+using Malletra.Engine.Scenes;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Tasks;
@@ -56,7 +57,7 @@ public class FrameTaskTests
     {
         using var headless = new HeadlessHost();
         var ran = new List<(long Frame, FramePhase Phase)>();
-        headless.Host.Boot(new TestScene("S", s =>
+        headless.Host.Boot(new DelegateScene("S", s =>
         {
             var probe = s.CreateObject("P").AddComponent<Probe>();
             probe.OnUpdated = p =>
@@ -204,7 +205,7 @@ public class FrameTaskTests
         host.Invoke(() => Fail().Forget());
         host.Invoke(() => Cancelled().Forget());
         host.Invoke(() => Task.FromException(new FormatException("already failed")).Forget());
-        host.Boot(new TestScene("S", s => s.CreateObject("P").AddComponent<Probe>().OnUpdated = _ => framesAfter++));
+        host.Boot(new DelegateScene("S", s => s.CreateObject("P").AddComponent<Probe>().OnUpdated = _ => framesAfter++));
         headless.StepFrames(3);
 
         Assert.Equal(2, host.Log.ErrorCount);
@@ -256,7 +257,7 @@ public class FrameTaskTests
     {
         using var headless = new HeadlessHost();
         Waiter? waiter = null;
-        headless.Host.Boot(new TestScene("S", s => waiter = s.CreateObject("W").AddComponent<Waiter>()));
+        headless.Host.Boot(new DelegateScene("S", s => waiter = s.CreateObject("W").AddComponent<Waiter>()));
         using var caller = new CancellationTokenSource();
         var task = headless.Start(() => waiter!.WaitAsync(60_000, caller.Token));
         headless.StepFrames(5);
@@ -275,7 +276,7 @@ public class FrameTaskTests
         using var headless = new HeadlessHost();
         var host = headless.Host;
         var waiters = new List<Waiter>();
-        host.Scenes.Define(new TestScene("Scenes/Match", s =>
+        host.Scenes.Define(new DelegateScene("Scenes/Match", s =>
         {
             for (int i = 0; i < 3; i++)
             {

@@ -1,3 +1,4 @@
+using Malletra.Engine.Scenes;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Input;
 

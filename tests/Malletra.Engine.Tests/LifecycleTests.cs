@@ -12,7 +12,7 @@ public class LifecycleTests
         var journal = new List<string>();
         Probe? second = null;
         bool firstSawSecond = false;
-        var scene = headless.Host.Boot(new TestScene("Scenes/Test", s =>
+        var scene = headless.Host.Boot(new DelegateScene("Scenes/Test", s =>
         {
             var a = s.CreateObject("A").AddComponent<Probe>();
             a.Journal = journal;
@@ -43,7 +43,7 @@ public class LifecycleTests
     {
         using var headless = new HeadlessHost();
         var journal = new List<string>();
-        headless.Host.Boot(new TestScene("S", s => s.CreateObject("A").AddComponent<Probe>().Journal = journal));
+        headless.Host.Boot(new DelegateScene("S", s => s.CreateObject("A").AddComponent<Probe>().Journal = journal));
 
         headless.Step(0.01);
         headless.RunFor(1.0, 1.0 / 8);
@@ -59,7 +59,7 @@ public class LifecycleTests
         using var headless = new HeadlessHost();
         var journal = new List<string>();
         Probe? probe = null;
-        headless.Host.Boot(new TestScene("S", s =>
+        headless.Host.Boot(new DelegateScene("S", s =>
         {
             var parent = s.CreateObject("Parent");
             probe = s.CreateObject("Child", parent).AddComponent<Probe>();
@@ -80,7 +80,7 @@ public class LifecycleTests
     {
         using var headless = new HeadlessHost();
         var journal = new List<string>();
-        headless.Host.Boot(new TestScene("S", s =>
+        headless.Host.Boot(new DelegateScene("S", s =>
         {
             var bad = s.CreateObject("Bad").AddComponent<Probe>();
             bad.OnUpdated = _ => throw new InvalidOperationException("boom");
@@ -102,7 +102,7 @@ public class LifecycleTests
         using var headless = new HeadlessHost();
         var journal = new List<string>();
         Probe? parent = null;
-        headless.Host.Boot(new TestScene("S", s =>
+        headless.Host.Boot(new DelegateScene("S", s =>
         {
             parent = s.CreateObject("P").AddComponent<Probe>();
             parent.Journal = journal;
@@ -126,7 +126,7 @@ public class LifecycleTests
     public void Transforms_compose_position_rotation_and_scale_through_parents()
     {
         using var headless = new HeadlessHost();
-        Scene scene = headless.Host.Boot(new TestScene("S", _ => { }));
+        Scene scene = headless.Host.Boot(new DelegateScene("S", _ => { }));
         var parent = scene.CreateObject("P");
         parent.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
         parent.Transform.LocalRotation = 90;

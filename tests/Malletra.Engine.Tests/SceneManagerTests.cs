@@ -11,7 +11,7 @@ public class SceneManagerTests
         var journal = new List<string>();
         foreach (var name in new[] { "Menu", "Match" })
         {
-            headless.Host.Scenes.Define(new TestScene($"Scenes/{name}", s =>
+            headless.Host.Scenes.Define(new DelegateScene($"Scenes/{name}", s =>
             {
                 var probe = s.CreateObject(name).AddComponent<Probe>();
                 probe.Journal = journal;
@@ -90,7 +90,7 @@ public class SceneManagerTests
         using var headless = new HeadlessHost();
         Probe? hidden = null;
         Probe? shown = null;
-        headless.Host.Boot(new TestScene("S", s =>
+        headless.Host.Boot(new DelegateScene("S", s =>
         {
             hidden = s.CreateObject("Hidden").AddComponent<Probe>();
             hidden.GameObject.SetActive(false);
@@ -108,7 +108,7 @@ public class SceneManagerTests
     public void A_scene_whose_build_throws_leaves_nothing_behind()
     {
         using var headless = new HeadlessHost();
-        headless.Host.Scenes.Define(new TestScene("Broken", s =>
+        headless.Host.Scenes.Define(new DelegateScene("Broken", s =>
         {
             s.CreateObject("Half").AddComponent<Probe>();
             throw new InvalidOperationException("bad scene");

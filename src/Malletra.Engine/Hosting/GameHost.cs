@@ -147,10 +147,7 @@ public sealed class GameHost : IDisposable
             for (int i = 0; i < steps; i++)
             {
                 RunHooks(Hook.FixedUpdate);
-                foreach (var system in _systems)
-                {
-                    Guard(system, "FixedStep", s => s.FixedStep(fixedDelta));
-                }
+                RunSystems(fixedDelta);
             }
 
             Phase = FramePhase.Start;
@@ -165,10 +162,7 @@ public sealed class GameHost : IDisposable
             _components.RemoveAll(static c => c.IsDestroyed);
 
             Phase = FramePhase.Draw;
-            foreach (var system in _systems)
-            {
-                Guard(system, "Draw", static s => s.Draw());
-            }
+            RunSystems(null);
         }
         finally
         {
@@ -201,6 +195,29 @@ public sealed class GameHost : IDisposable
         if (!component.IsDestroyed)
         {
             Guard(component, "OnDestroy", static c => c.RunDestroy());
+        }
+    }
+
+    /// <summary>A fixed step of every system, or their drawing when no step is given.</summary>
+    private void RunSystems(float? fixedDelta)
+    {
+        foreach (var system in _systems)
+        {
+            try
+            {
+                if (fixedDelta is { } delta)
+                {
+                    system.FixedStep(delta);
+                }
+                else
+                {
+                    system.Draw();
+                }
+            }
+            catch (Exception error)
+            {
+                Log.WriteError($"Unhandled error in {system.GetType().FullName}.{(fixedDelta is null ? "Draw" : "FixedStep")}", error);
+            }
         }
     }
 

@@ -135,8 +135,13 @@ public sealed class SceneManager
         {
             return;
         }
+        // Operations are queued in frame order, so the due ones are a prefix.
         long frame = _host.Time.FrameCount;
-        int count = _operations.FindLastIndex(o => o.RequestedFrame < frame) + 1;
+        int count = 0;
+        while (count < _operations.Count && _operations[count].RequestedFrame < frame)
+        {
+            count++;
+        }
         if (count == 0)
         {
             return;

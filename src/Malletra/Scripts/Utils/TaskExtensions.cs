@@ -21,7 +21,8 @@ public static class TaskExtensions
         {
             while (t <= duration)
             {
-                float f = t / duration;
+                // A zero-length tween has no fraction of its own: it is already at its end.
+                float f = duration == 0f ? 1f : t / duration;
                 f = f < 0f ? 0f : MathF.Min(f, 1f);
                 update(start + f * (end - start));
                 await host.Tasks.NextFrame(token);

@@ -49,7 +49,7 @@ public sealed class TimeReferee : Referee
 
     public override void LeaveMatch() => Stop();
 
-    private bool IsRunning() => _running;
+    internal bool IsRunning() => _running;
 
     private async Task RunClockAsync()
     {
