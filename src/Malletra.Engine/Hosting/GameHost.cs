@@ -1,8 +1,11 @@
+using Malletra.Engine.Audio;
 using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
 using Malletra.Engine.Platform;
 using Malletra.Engine.Scenes;
+using Malletra.Engine.Settings;
 using Malletra.Engine.Tasks;
 using Malletra.Engine.Timing;
 
@@ -43,6 +46,10 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState();
         Application = new ApplicationServices(options.Version);
+        Physics = new PhysicsWorld(this);
+        _systems.Add(Physics);
+        Audio = new AudioMixer(this);
+        Settings = new SettingsStore(options.SettingsPath, Log);
     }
 
     public GameClock Time { get; }
@@ -58,6 +65,12 @@ public sealed class GameHost : IDisposable
     public InputState Input { get; }
 
     public ApplicationServices Application { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AudioMixer Audio { get; }
+
+    public SettingsStore Settings { get; }
 
     public FramePhase Phase { get; private set; }
 

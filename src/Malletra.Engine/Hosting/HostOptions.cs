@@ -14,4 +14,10 @@ public sealed record HostOptions
     public string Version { get; init; } = "";
 
     public int LogCapacity { get; init; } = 10_000;
+
+    /// <summary>The settings file; null keeps settings in memory only.</summary>
+    public string? SettingsPath { get; init; }
+
+    /// <summary>Opens web addresses for the game; null means the platform has no browser.</summary>
+    public Malletra.Engine.Platform.IUrlOpener? UrlOpener { get; init; }
 }
