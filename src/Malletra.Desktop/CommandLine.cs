@@ -1,4 +1,5 @@
 using System.Globalization;
+using Malletra.Match;
 
 namespace Malletra.Desktop;
 
@@ -14,6 +15,8 @@ internal sealed record CommandLine
           --fullscreen         start fullscreen (F11 toggles)
           --frames N           quit after N frames
           --screenshot FILE    write the last frame to FILE as PNG
+          --match MODE         start straight into a match: first-to:N, best-of:N,
+                               time:MINUTES or endless
         """;
 
     public bool ShowHelp { get; init; }
@@ -25,6 +28,9 @@ internal sealed record CommandLine
     public int? Frames { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>A match to start at once, as if started from the play screen.</summary>
+    public MatchSettings? Match { get; init; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what is wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -65,12 +71,41 @@ internal sealed record CommandLine
                     }
                     result = result with { ScreenshotPath = path };
                     break;
+                case "--match":
+                    if (!TryValue(args, ref i, out var mode) || ParseMatch(mode) is not { } match)
+                    {
+                        error = "--match needs first-to:N, best-of:N, time:MINUTES (N and MINUTES whole numbers above 0) or endless.";
+                        return null;
+                    }
+                    result = result with { Match = match };
+                    break;
                 default:
                     error = $"Unknown option '{arg}'. Try --help.";
                     return null;
             }
         }
         return result;
+    }
+
+    private static MatchSettings? ParseMatch(string text)
+    {
+        if (text == "endless")
+        {
+            return new MatchSettings(MatchMode.Endless);
+        }
+        int colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon < 0 || !uint.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out uint value) || value == 0)
+        {
+            return null;
+        }
+        MatchMode? mode = text[..colon] switch
+        {
+            "first-to" => MatchMode.HighScore,
+            "best-of" => MatchMode.BestOfScore,
+            "time" => MatchMode.Time,
+            _ => null,
+        };
+        return mode is { } m ? new MatchSettings(m, value) : null;
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)

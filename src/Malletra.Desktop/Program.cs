@@ -1,7 +1,9 @@
 using System.Reflection;
 using Malletra.Desktop;
+using Malletra.Desktop.Platform;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Raylib;
+using Malletra.Scenes;
 
 var commandLine = CommandLine.Parse(args, out string? error);
 if (commandLine is null)
@@ -22,9 +24,20 @@ if (commandLine.ShowVersion)
 }
 
 using var log = GameLogFile.Open();
-var host = new GameHost(new HostOptions { Version = version });
+var host = new GameHost(new HostOptions
+{
+    Version = version,
+    SettingsPath = SettingsLocation.DefaultPath(),
+    UrlOpener = new DesktopUrlOpener(),
+});
 host.Log.LineWritten += log.Write;
-host.Application.BackButtonLeavesApplication = true;
+
+GameScenes.DefineAll(host.Scenes);
+host.Boot(PersistentScene.ScenePath);
+if (commandLine.Match is { } quickStart)
+{
+    QuickStart.Arm(host, quickStart);
+}
 
 var window = new DesktopWindow(host, new WindowOptions
 {

@@ -1,25 +1,31 @@
 using System.Diagnostics;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Input;
+using Malletra.Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Malletra.Engine.Raylib;
 
 /// <summary>
-/// Runs a host in a native window: reads the platform's input into the host, runs a frame, lets the
-/// host's systems draw, presents. Raylib is called from this backend only.
+/// Runs a host in a native window: reads the platform's input into the host, runs a frame whose
+/// draw phase paints through Raylib, presents, and reshapes the window when the game turns the
+/// screen. Raylib is called from this backend only.
 /// </summary>
 public sealed class DesktopWindow
 {
     private readonly GameHost _host;
     private readonly WindowOptions _options;
+    private int _orientationRequests = -1;
 
     public DesktopWindow(GameHost host, WindowOptions options)
     {
         _host = host;
         _options = options;
     }
+
+    /// <summary>Systems that need the window to exist (the audio device, say), created once it does.</summary>
+    public event Action<GameHost>? WindowOpened;
 
     /// <summary>Opens the window and runs until the player or the game quits; returns the exit code.</summary>
     public int Run()
@@ -32,19 +38,27 @@ public sealed class DesktopWindow
             _host.Log.Write("The window could not be opened: is a display available?");
             return 1;
         }
+        RaylibRenderer? renderer = null;
         try
         {
             // Escape is the game's back key, not a way to close the window.
             SetExitKey(KeyboardKey.Null);
+            SetWindowMinSize(160, 160);
+            renderer = new RaylibRenderer(_host.Log);
+            _host.Rendering.Renderer = renderer;
+            _host.Screen.HasBackend = true;
+            _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
             if (_options.Fullscreen)
             {
                 ToggleBorderlessWindowed();
             }
+            WindowOpened?.Invoke(_host);
             Loop();
         }
         finally
         {
             _host.Dispose();
+            renderer?.Dispose();
             CloseWindow();
         }
         return 0;
@@ -52,6 +66,7 @@ public sealed class DesktopWindow
 
     private void Loop()
     {
+        var input = new DesktopInput(_host.Input);
         var stopwatch = Stopwatch.StartNew();
         var last = stopwatch.Elapsed;
         int frames = 0;
@@ -63,11 +78,13 @@ public sealed class DesktopWindow
                 appliedRate = _host.Application.TargetFrameRate;
                 SetTargetFPS(appliedRate > 0 ? appliedRate : 60);
             }
-            ReadKeys();
-            if (_host.Input.WasKeyPressed(Key.F11))
+            FollowOrientation();
+            input.Read();
+            if (IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleBorderlessWindowed();
             }
+            _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
 
             var now = stopwatch.Elapsed;
             BeginDrawing();
@@ -86,17 +103,59 @@ public sealed class DesktopWindow
                 // The first present compiles shaders and maps the window: not a frame the game should feel.
                 last = stopwatch.Elapsed;
             }
-            bool lastFrame = _options.MaxFrames is { } max && frames >= max;
-            if (lastFrame)
+            if (_options.MaxFrames is { } max && frames >= max)
             {
                 WriteScreenshot();
-                break;
+                return;
             }
         }
-        if (_options.MaxFrames is null && _options.ScreenshotPath is not null)
+        WriteScreenshot();
+    }
+
+    /// <summary>Portrait 9:16 or landscape 16:9, as large as fits the monitor comfortably.</summary>
+    private void FollowOrientation()
+    {
+        var screen = _host.Screen;
+        if (screen.OrientationRequests == _orientationRequests)
         {
-            WriteScreenshot();
+            return;
         }
+        _orientationRequests = screen.OrientationRequests;
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen())
+        {
+            // Fullscreen keeps the monitor's shape; the layout fits itself inside it.
+            return;
+        }
+        int monitor = GetCurrentMonitor();
+        int monitorWidth = GetMonitorWidth(monitor);
+        int monitorHeight = GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            (monitorWidth, monitorHeight) = (1920, 1080);
+        }
+        bool portrait = screen.Orientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
+        int width, height;
+        if (portrait)
+        {
+            height = Math.Min(_options.Width, (int)(monitorHeight * 0.85f));
+            width = height * 9 / 16;
+        }
+        else
+        {
+            width = Math.Min(_options.Width, (int)(monitorWidth * 0.85f));
+            height = width * 9 / 16;
+            if (height > monitorHeight * 0.85f)
+            {
+                height = (int)(monitorHeight * 0.85f);
+                width = height * 16 / 9;
+            }
+        }
+        if (width == GetScreenWidth() && height == GetScreenHeight())
+        {
+            return;
+        }
+        SetWindowSize(width, height);
+        SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
     }
 
     private void DrawTitle()
@@ -104,25 +163,6 @@ public sealed class DesktopWindow
         const int size = 64;
         int width = MeasureText(_options.Title, size);
         DrawText(_options.Title, (GetScreenWidth() - width) / 2, (GetScreenHeight() - size) / 2, size, new Color(230, 236, 255, 255));
-    }
-
-    private void ReadKeys()
-    {
-        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
-        {
-            var key = KeyMap.ToEngine((KeyboardKey)code);
-            if (key != Key.None)
-            {
-                _host.Input.QueueKeyDown(key);
-            }
-        }
-        foreach (var (raylib, engine) in KeyMap.All)
-        {
-            if (_host.Input.IsKeyDown(engine) && IsKeyUp(raylib))
-            {
-                _host.Input.QueueKeyUp(engine);
-            }
-        }
     }
 
     private void WriteScreenshot()

@@ -4,7 +4,8 @@ namespace Malletra.Engine.Audio;
 
 /// <summary>
 /// A sound emitter of a scene: one clip that plays from the start or loops, plus one-shots layered
-/// over it. The audio backend reads its state every frame; without a device it stays silent.
+/// over it. A live source is registered with the host's mixer (from its creation hook to its
+/// destruction), and the audio backend mirrors its state every frame; without a device it stays silent.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -12,6 +13,8 @@ public sealed class AudioSource : Component
 
     private float _volume = 1f;
     private double _startedAt = double.NegativeInfinity;
+    private AudioMixerGroup? _group;
+    private bool _groupAssigned;
 
     public AudioClip? Clip { get; set; }
 
@@ -27,6 +30,23 @@ public sealed class AudioSource : Component
         set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>
+    /// The mixer group this source plays through. Unless a scene sets it, that is the mixer's
+    /// Effects group; null sends the source straight to Master.
+    /// </summary>
+    public AudioMixerGroup? Group
+    {
+        get => _groupAssigned ? _group : Host.Audio.Effects;
+        set
+        {
+            _group = value;
+            _groupAssigned = true;
+        }
+    }
+
+    /// <summary>What reaches the speakers: <see cref="Volume"/> times the gains of the group and its parents.</summary>
+    public float EffectiveGain => Volume * (Group ?? Host.Audio.Master).EffectiveGain;
+
     /// <summary>Bumped on every start from the beginning, so the backend can tell a restart from a running sound.</summary>
     public int PlayCount { get; private set; }
 
@@ -37,12 +57,15 @@ public sealed class AudioSource : Component
 
     public AudioClip? LastOneShot { get; private set; }
 
+    /// <summary>True before the first <see cref="Play"/> and after <see cref="Stop"/>, until the next play; a clip that ran to its end has not been stopped.</summary>
+    public bool IsStopped => double.IsNegativeInfinity(_startedAt);
+
     /// <summary>True while the main clip plays: a loop plays until stopped, a clip until its end.</summary>
     public bool IsPlaying
     {
         get
         {
-            if (Clip is null || double.IsNegativeInfinity(_startedAt))
+            if (Clip is null || IsStopped)
             {
                 return false;
             }
@@ -75,9 +98,12 @@ public sealed class AudioSource : Component
 
     protected override void OnCreate()
     {
+        Host.Audio.Register(this);
         if (PlayOnCreate)
         {
             Play();
         }
     }
+
+    protected override void OnDestroy() => Host.Audio.Unregister(this);
 }

@@ -5,7 +5,9 @@ using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.Platform;
 using Malletra.Engine.Scenes;
+using Malletra.Engine.Rendering;
 using Malletra.Engine.Settings;
+using Malletra.Engine.UI;
 using Malletra.Engine.Tasks;
 using Malletra.Engine.Timing;
 
@@ -16,7 +18,7 @@ namespace Malletra.Engine.Hosting;
 /// so hosts run side by side. Each frame runs these phases in this order:
 /// <list type="number">
 /// <item>advance the clocks (real delta cut to <see cref="HostOptions.MaximumDeltaTime"/>, then scaled);</item>
-/// <item>input: queued events become this frame's state; the back key may quit;</item>
+/// <item>input: queued events become this frame's state; the back key may quit; pointers reach their targets;</item>
 /// <item>as many fixed steps as the game clock holds: step hooks, then each frame system's step;</item>
 /// <item>first-frame hooks of components that are active and not started;</item>
 /// <item>per-frame hooks;</item>
@@ -33,6 +35,7 @@ public sealed class GameHost : IDisposable
     private readonly List<Component> _components = new();
     private readonly List<Component> _unstarted = new();
     private readonly List<IFrameSystem> _systems = new();
+    private readonly PointerRouter _pointers;
     private double _lastKeepUpReport = double.NegativeInfinity;
     private bool _disposed;
 
@@ -45,11 +48,16 @@ public sealed class GameHost : IDisposable
         Tasks = new FrameScheduler(this, Time, Log);
         Scenes = new SceneManager(this);
         Input = new InputState();
-        Application = new ApplicationServices(options.Version);
+        Application = new ApplicationServices(options.Version, Log, options.UrlOpener);
         Physics = new PhysicsWorld(this);
         _systems.Add(Physics);
         Audio = new AudioMixer(this);
         Settings = new SettingsStore(options.SettingsPath, Log);
+        Screen = new ScreenServices();
+        UI = new UISystem(this);
+        Rendering = new RenderSystem(this);
+        _systems.Add(Rendering);
+        _pointers = new PointerRouter(this);
     }
 
     public GameClock Time { get; }
@@ -71,6 +79,15 @@ public sealed class GameHost : IDisposable
     public AudioMixer Audio { get; }
 
     public SettingsStore Settings { get; }
+
+    public ScreenServices Screen { get; }
+
+    public UISystem UI { get; }
+
+    public RenderSystem Rendering { get; }
+
+    /// <summary>Pointers held on an object right now.</summary>
+    public int CapturedPointerCount => _pointers.CaptureCount;
 
     public FramePhase Phase { get; private set; }
 
@@ -107,6 +124,9 @@ public sealed class GameHost : IDisposable
         ArgumentNullException.ThrowIfNull(definition);
         return Invoke(() => Scenes.LoadNow(definition));
     }
+
+    /// <summary>Loads the scene defined at <paramref name="path"/> at once, for booting.</summary>
+    public Scene Boot(string path) => Boot(Scenes.GetDefinition(path));
 
     /// <summary>Runs code on the frame loop's context between frames: what it awaits resumes in later frames.</summary>
     public void Invoke(Action action)
@@ -154,6 +174,7 @@ public sealed class GameHost : IDisposable
             {
                 Application.Quit();
             }
+            _pointers.Dispatch();
 
             Phase = FramePhase.FixedStep;
             float fixedDelta = Time.FixedDeltaTime;

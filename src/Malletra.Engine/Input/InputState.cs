@@ -11,6 +11,61 @@ public sealed class InputState
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
+    private readonly List<PointerEvent> _queuedPointers = new();
+    private readonly List<PointerEvent> _pointers = new();
+    private readonly Dictionary<int, System.Numerics.Vector2> _pointerDown = new();
+    private readonly System.Text.StringBuilder _queuedText = new();
+    private string _text = "";
+
+    /// <summary>Pointer events of this frame, in the order they happened.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _pointers;
+
+    private readonly System.Numerics.Vector2[] _sticks = new System.Numerics.Vector2[4];
+
+    /// <summary>The left stick of gamepad <paramref name="pad"/>, each axis from -1 to 1 with y up; zero when absent.</summary>
+    public System.Numerics.Vector2 GetGamepadStick(int pad) => (uint)pad < _sticks.Length ? _sticks[pad] : default;
+
+    /// <summary>The backend's reading of a gamepad's left stick for this frame.</summary>
+    public void SetGamepadStick(int pad, System.Numerics.Vector2 value)
+    {
+        if ((uint)pad < _sticks.Length)
+        {
+            _sticks[pad] = value;
+        }
+    }
+
+    /// <summary>Where the mouse was last seen, pressed or not; null before it was ever seen.</summary>
+    public System.Numerics.Vector2? MousePosition { get; private set; }
+
+    /// <summary>Text typed in this frame (printable characters only).</summary>
+    public string TypedText => _text;
+
+    /// <summary>Whether this pointer is held down, and where.</summary>
+    public bool TryGetPointer(int pointerId, out System.Numerics.Vector2 position) => _pointerDown.TryGetValue(pointerId, out position);
+
+    public void QueuePointer(PointerEvent pointer)
+    {
+        lock (_gate)
+        {
+            _queuedPointers.Add(pointer);
+        }
+    }
+
+    /// <summary>Queues typed text; control characters are dropped here, so no widget ever sees them.</summary>
+    public void QueueText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        lock (_gate)
+        {
+            foreach (char c in text)
+            {
+                if (!char.IsControl(c))
+                {
+                    _queuedText.Append(c);
+                }
+            }
+        }
+    }
 
     /// <summary>Whether the key is held in this frame.</summary>
     public bool IsKeyDown(Key key) => _down.Contains(key);
@@ -51,8 +106,29 @@ public sealed class InputState
     {
         _pressed.Clear();
         _released.Clear();
+        _pointers.Clear();
         lock (_gate)
         {
+            foreach (var pointer in _queuedPointers)
+            {
+                _pointers.Add(pointer);
+                if (pointer.PointerId == PointerIds.Mouse)
+                {
+                    MousePosition = pointer.Position;
+                }
+                if (pointer.Kind == PointerEventKind.Up)
+                {
+                    _pointerDown.Remove(pointer.PointerId);
+                }
+                else if (pointer.Kind == PointerEventKind.Down || _pointerDown.ContainsKey(pointer.PointerId))
+                {
+                    _pointerDown[pointer.PointerId] = pointer.Position;
+                }
+            }
+            _queuedPointers.Clear();
+            _text = _queuedText.Length == 0 ? "" : _queuedText.ToString();
+            _queuedText.Clear();
+
             int applied = 0;
             foreach (var (key, down) in _queued)
             {

@@ -34,6 +34,11 @@ public sealed class SceneManager
         }
     }
 
+    public SceneDefinition GetDefinition(string path) =>
+        _definitions.TryGetValue(path, out var definition)
+            ? definition
+            : throw new ArgumentException($"No scene is defined at \"{path}\".", nameof(path));
+
     /// <summary>Loads the scene at <paramref name="path"/> beside those already loaded.</summary>
     public Task<Scene> LoadSceneAsync(string path)
     {

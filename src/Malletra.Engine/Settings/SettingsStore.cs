@@ -1,18 +1,270 @@
+using System.Globalization;
+using System.Text.Json;
 using Malletra.Engine.Diagnostics;
 
 namespace Malletra.Engine.Settings;
 
-/// <summary>Floats by key, persisted between runs.</summary>
+/// <summary>
+/// Floats by key, persisted between runs as a JSON object of numbers. The file is read once, on
+/// first use. Every change is written at once: changes are rare (a slider moved), and nothing is
+/// left waiting to be saved when the game quits or crashes. A write goes to a temporary file in the
+/// same folder, flushed to the disk, then renamed over the real file, so the file on disk is always
+/// either the old one or the new one, never half of one.
+/// Nothing here throws into game code: a damaged or unreadable file is reported, kept aside and
+/// replaced by defaults; a folder that cannot be written keeps the values in memory for this run.
+/// Used from the frame loop only.
+/// </summary>
 public sealed class SettingsStore
 {
+    // Ours is a few hundred bytes; a file this big is not a settings file, and reading it all would stall the start.
+    private const long MaximumFileBytes = 1 << 20;
+
+    private readonly SortedDictionary<string, float> _values = new(StringComparer.Ordinal);
+    private readonly SettingsFileSystem _files;
+    private bool _loaded;
+    private bool _unsaved;
+    private bool _saveFailing;
+
     public SettingsStore(string? filePath, DebugLog log)
+        : this(filePath, log, new SettingsFileSystem())
     {
+    }
+
+    internal SettingsStore(string? filePath, DebugLog log, SettingsFileSystem files)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(files);
         FilePath = filePath;
         Log = log;
+        _files = files;
     }
 
     /// <summary>The JSON file the values live in; null keeps them in memory only.</summary>
     public string? FilePath { get; }
 
     private DebugLog Log { get; }
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        return _values.TryGetValue(key, out float value) ? value : defaultValue;
+    }
+
+    /// <summary>Stores a value and writes the file. Infinities and NaN are refused with a log line: JSON cannot hold them.</summary>
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!float.IsFinite(value))
+        {
+            Log.Write($"Settings: refused {value.ToString(CultureInfo.InvariantCulture)} for \"{key}\"; only finite numbers are stored.");
+            return;
+        }
+        EnsureLoaded();
+        // A slider reports the same value again and again; skip the disk unless something changed or is still unwritten.
+        if (_values.TryGetValue(key, out float old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value) && !_unsaved)
+        {
+            return;
+        }
+        _values[key] = value;
+        Write();
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        if (_values.Remove(key) || _unsaved)
+        {
+            Write();
+        }
+    }
+
+    /// <summary>Writes every value now. Changes are already written as they happen; this is for callers that want to be sure.</summary>
+    public void Save()
+    {
+        EnsureLoaded();
+        Write();
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+        _loaded = true;
+        if (FilePath is not null)
+        {
+            Load(FilePath);
+        }
+    }
+
+    private void Load(string path)
+    {
+        string? problem;
+        try
+        {
+            using var stream = _files.OpenRead(path);
+            if (stream is null)
+            {
+                return;
+            }
+            problem = Read(stream);
+        }
+        catch (Exception error)
+        {
+            problem = $"could not be read ({OneLine(error.Message)})";
+        }
+        if (problem is null)
+        {
+            return;
+        }
+        _values.Clear();
+        Log.Write($"Settings file {path} {problem}; starting with defaults; {KeepAside(path)}.");
+    }
+
+    /// <summary>Fills the values from the file; on a problem leaves them untouched and says what is wrong.</summary>
+    private string? Read(Stream stream)
+    {
+        if (stream.CanSeek && stream.Length > MaximumFileBytes)
+        {
+            return $"is too large to be a settings file ({stream.Length.ToString(CultureInfo.InvariantCulture)} bytes)";
+        }
+        using var buffer = new MemoryStream();
+        stream.CopyTo(buffer);
+        ReadOnlySpan<byte> json = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+        // Editors on Windows like to start the file with a byte-order mark; the JSON reader does not.
+        if (json.StartsWith("\uFEFF"u8))
+        {
+            json = json[3..];
+        }
+        if (json.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            return "is empty";
+        }
+        Dictionary<string, float>? values;
+        try
+        {
+            values = JsonSerializer.Deserialize(json, SettingsJsonContext.Default.DictionaryStringSingle);
+        }
+        catch (JsonException error)
+        {
+            return $"is not a JSON object of numbers ({OneLine(error.Message)})";
+        }
+        if (values is null)
+        {
+            return "is not a JSON object of numbers (it holds null)";
+        }
+        foreach (var (key, value) in values)
+        {
+            // Numbers beyond float's range come back as infinities.
+            if (!float.IsFinite(value))
+            {
+                return $"holds a number out of range for \"{key}\"";
+            }
+        }
+        foreach (var (key, value) in values)
+        {
+            _values[key] = value;
+        }
+        return null;
+    }
+
+    /// <summary>Renames a bad file to a name of its own, never over an earlier copy; says what became of it.</summary>
+    private string KeepAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (int attempt = 1; attempt <= 100; attempt++)
+        {
+            string copy = attempt == 1
+                ? $"{path}.damaged-{stamp}"
+                : $"{path}.damaged-{stamp}-{attempt.ToString(CultureInfo.InvariantCulture)}";
+            if (_files.Exists(copy))
+            {
+                continue;
+            }
+            try
+            {
+                _files.Move(path, copy, overwrite: false);
+                return $"the old file is kept as {copy}";
+            }
+            catch (IOException) when (_files.Exists(copy))
+            {
+                // Taken between the check and the move: try the next name.
+            }
+            catch (Exception error)
+            {
+                return $"the old file could not be kept aside ({OneLine(error.Message)})";
+            }
+        }
+        return "the old file could not be kept aside (too many earlier copies)";
+    }
+
+    private void Write()
+    {
+        if (FilePath is null)
+        {
+            return;
+        }
+        string? temporary = null;
+        try
+        {
+            string path = Path.GetFullPath(FilePath);
+            if (Path.GetDirectoryName(path) is { Length: > 0 } folder)
+            {
+                _files.CreateDirectory(folder);
+            }
+            byte[] json = JsonSerializer.SerializeToUtf8Bytes(_values, SettingsJsonContext.Default.SortedDictionaryStringSingle);
+            // Same folder as the real file, so the rename stays on one file system and is atomic.
+            temporary = $"{path}.{Guid.NewGuid():N}.tmp";
+            _files.WriteNew(temporary, json);
+            _files.Move(temporary, path, overwrite: true);
+            temporary = null;
+            _unsaved = false;
+            if (_saveFailing)
+            {
+                _saveFailing = false;
+                Log.Write($"Settings saved to {FilePath} again.");
+            }
+        }
+        catch (Exception error)
+        {
+            _unsaved = true;
+            // One line when saving starts to fail, not one per slider move.
+            if (!_saveFailing)
+            {
+                _saveFailing = true;
+                Log.Write($"Settings could not be saved to {FilePath} ({OneLine(error.Message)}); changes are kept in memory for this run.");
+            }
+        }
+        finally
+        {
+            if (temporary is not null)
+            {
+                TryDelete(temporary);
+            }
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            _files.Delete(path);
+        }
+        catch (Exception)
+        {
+            // A temporary file that cannot be deleted in a folder that cannot be written: nothing more to do.
+        }
+    }
 }

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Malletra.Engine.Diagnostics;
+using Malletra.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlRectangle = Raylib_cs.Rectangle;
+
+namespace Malletra.Engine.Raylib;
+
+/// <summary>The engine's drawing calls on Raylib, with a scalable system font for text.</summary>
+internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
+{
+    // Glyphs are rasterised once at this size and scaled; large enough for the biggest announcement.
+    private const int FontBaseSize = 96;
+    private const float Spacing = 0f;
+
+    private readonly NativeTextCache _text = new();
+    private readonly Dictionary<(string, float), Vector2> _measured = new();
+    private RlFont _font;
+    private bool _ownsFont;
+
+    public RaylibRenderer(DebugLog log)
+    {
+        string? path = SystemFont.Find();
+        if (path is not null)
+        {
+            // Latin-1 at least, so names and symbols beyond ASCII draw too.
+            var codepoints = Enumerable.Range(32, 224).ToArray();
+            _font = LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            _ownsFont = _font.Texture.Id != 0 && _font.GlyphCount > 0;
+            if (_ownsFont)
+            {
+                SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
+            }
+        }
+        if (!_ownsFont)
+        {
+            log.Write(path is null ? "No system font found: using the built-in font." : $"The font {path} could not be read: using the built-in font.");
+            _font = GetFontDefault();
+        }
+    }
+
+    public void FillRect(RectF rect, Color color) => DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
+
+    public void FillRoundedRect(RectF rect, float radius, Color color)
+    {
+        DrawRectangleRounded(ToRaylib(rect), Roundness(rect, radius), 12, ToRaylib(color));
+    }
+
+    public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color)
+    {
+        DrawRectangleRoundedLinesEx(ToRaylib(rect), Roundness(rect, radius), 12, thickness, ToRaylib(color));
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color) => DrawCircleV(center, radius, ToRaylib(color));
+
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
+    {
+        DrawRing(center, MathF.Max(0f, radius - thickness / 2f), radius + thickness / 2f, 0f, 360f, 64, ToRaylib(color));
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => DrawLineEx(from, to, thickness, ToRaylib(color));
+
+    public void DrawText(string text, Vector2 pivot, Vector2 origin, float size, float rotation, Color color)
+    {
+        DrawTextPro(_font, _text.Get(text), pivot, -origin, rotation, size, Spacing, ToRaylib(color));
+    }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        if (_measured.TryGetValue((text, size), out var measured))
+        {
+            return measured;
+        }
+        if (_measured.Count > 4096)
+        {
+            _measured.Clear();
+        }
+        measured = MeasureTextEx(_font, _text.Get(text), size, Spacing);
+        _measured[(text, size)] = measured;
+        return measured;
+    }
+
+    public void Dispose()
+    {
+        _text.Dispose();
+        if (_ownsFont)
+        {
+            UnloadFont(_font);
+            _ownsFont = false;
+        }
+    }
+
+    private static float Roundness(RectF rect, float radius)
+    {
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(2f * radius / shorter, 0f, 1f);
+    }
+
+    private static RlRectangle ToRaylib(RectF rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
+
+    private static RlColor ToRaylib(Color color) => new(
+        (byte)(Math.Clamp(color.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(color.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(color.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(color.A, 0f, 1f) * 255f + 0.5f));
+}

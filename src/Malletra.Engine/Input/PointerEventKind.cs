@@ -1,0 +1,8 @@
+namespace Malletra.Engine.Input;
+
+public enum PointerEventKind
+{
+    Down,
+    Move,
+    Up,
+}

@@ -1,0 +1,13 @@
+namespace Malletra.Engine.Input;
+
+/// <summary>Who a pointer is: the mouse, a finger, or a keyboard or gamepad steering a mallet.</summary>
+public static class PointerIds
+{
+    public const int Mouse = 0;
+
+    /// <summary>Touch point n is pointer <c>FirstTouch + n</c>.</summary>
+    public const int FirstTouch = 100;
+
+    /// <summary>Virtual pointers driven by keys or gamepads start here.</summary>
+    public const int FirstVirtual = 1000;
+}

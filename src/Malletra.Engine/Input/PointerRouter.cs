@@ -1,0 +1,165 @@
+using System.Numerics;
+using Malletra.Engine.Hosting;
+using Malletra.Engine.Objects;
+
+namespace Malletra.Engine.Input;
+
+/// <summary>
+/// Hands this frame's pointer events to components. A pointer that goes down is captured by the
+/// top-most UI element under it, or else by the world object whose collider it is on; that object
+/// gets the pointer's drag until it goes up, and a tap if it goes up over the same object. Each
+/// pointer is captured on its own, so two fingers drag two mallets at once.
+/// </summary>
+internal sealed class PointerRouter
+{
+    private readonly GameHost _host;
+    private readonly Dictionary<int, Capture> _captures = new();
+
+    public PointerRouter(GameHost host)
+    {
+        _host = host;
+    }
+
+    public int CaptureCount => _captures.Count;
+
+    public void Dispatch()
+    {
+        var events = _host.Input.PointerEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var pointer = events[i];
+            switch (pointer.Kind)
+            {
+                case PointerEventKind.Down:
+                    Down(pointer);
+                    break;
+                case PointerEventKind.Move:
+                    if (_captures.TryGetValue(pointer.PointerId, out var moving) && moving.Dragging)
+                    {
+                        Send<IDragReceiver>(moving.Target, pointer, static (r, p) => r.OnDrag(p));
+                    }
+                    break;
+                case PointerEventKind.Up:
+                    Up(pointer);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The object a pointer at this screen point would reach: UI first, then the world.</summary>
+    public GameObject? FindTarget(Vector2 screenPoint, out bool onUI)
+    {
+        var hit = _host.UI.HitTest(screenPoint);
+        onUI = hit is not null;
+        if (hit is null)
+        {
+            var camera = _host.Rendering.MainCamera;
+            if (camera is null)
+            {
+                return null;
+            }
+            var world = camera.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
+            hit = _host.Physics.OverlapPoint(new Vector2(world.X, world.Y))?.GameObject;
+        }
+        // The event goes to the nearest object, from the hit one upwards, that listens to pointers.
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (HasReceiver(t.GameObject))
+            {
+                return t.GameObject;
+            }
+        }
+        return null;
+    }
+
+    private void Down(PointerEvent pointer)
+    {
+        if (_captures.Remove(pointer.PointerId, out var stale) && stale.Dragging)
+        {
+            // A down without an up (the window lost the release): end the old drag first.
+            Send<IDragEndReceiver>(stale.Target, pointer, static (r, p) => r.OnDragEnd(p));
+        }
+        var target = FindTarget(pointer.Position, out _);
+        if (_host.UI.Focused is { } focused && focused.GameObject != target)
+        {
+            _host.UI.Focused = null;
+        }
+        if (target is null)
+        {
+            return;
+        }
+        bool dragging = Has<IDragStartReceiver>(target);
+        _captures[pointer.PointerId] = new Capture(target, dragging);
+        Send<IPointerDownReceiver>(target, pointer, static (r, p) => r.OnPointerDown(p));
+        if (dragging)
+        {
+            Send<IDragStartReceiver>(target, pointer, static (r, p) => r.OnDragStart(p));
+        }
+    }
+
+    private void Up(PointerEvent pointer)
+    {
+        if (!_captures.Remove(pointer.PointerId, out var capture))
+        {
+            return;
+        }
+        if (capture.Dragging)
+        {
+            Send<IDragEndReceiver>(capture.Target, pointer, static (r, p) => r.OnDragEnd(p));
+        }
+        if (FindTarget(pointer.Position, out _) == capture.Target)
+        {
+            Send<ITapReceiver>(capture.Target, pointer, static (r, p) => r.OnTap(p));
+        }
+    }
+
+    private static bool HasReceiver(GameObject gameObject)
+    {
+        foreach (var component in gameObject.Components)
+        {
+            if (!component.IsDestroyed && component is ITapReceiver or IPointerDownReceiver or IDragStartReceiver or IDragReceiver or IDragEndReceiver)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Has<T>(GameObject gameObject)
+    {
+        foreach (var component in gameObject.Components)
+        {
+            if (!component.IsDestroyed && component is T)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Send<T>(GameObject target, PointerEvent pointer, Action<T, PointerEvent> deliver)
+        where T : class
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T receiver && !components[i].IsDestroyed)
+            {
+                try
+                {
+                    deliver(receiver, pointer);
+                }
+                catch (Exception error)
+                {
+                    _host.Log.WriteError($"Unhandled error in {components[i].GetType().FullName}.{typeof(T).Name}", error);
+                }
+            }
+        }
+    }
+
+    private sealed record Capture(GameObject Target, bool Dragging);
+}

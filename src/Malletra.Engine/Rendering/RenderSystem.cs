@@ -1,0 +1,104 @@
+using Malletra.Engine.Hosting;
+
+namespace Malletra.Engine.Rendering;
+
+/// <summary>
+/// Draws a frame: each camera's background and world shapes (in sort order, then creation order),
+/// then the UI canvases over them.
+/// </summary>
+public sealed class RenderSystem : IFrameSystem
+{
+    private readonly GameHost _host;
+    private readonly List<OrthographicCamera> _cameras = new();
+    private readonly List<ShapeRenderer> _shapes = new();
+    private bool _orderDirty;
+
+    internal RenderSystem(GameHost host)
+    {
+        _host = host;
+    }
+
+    /// <summary>What the frame is drawn with; the backend sets it, headless hosts draw nothing.</summary>
+    public IRenderer2D Renderer { get; set; } = new NullRenderer();
+
+    public bool IsDrawing => Renderer is not NullRenderer;
+
+    public IReadOnlyList<OrthographicCamera> Cameras => _cameras;
+
+    /// <summary>The camera drawn last, the one pointers are mapped through.</summary>
+    public OrthographicCamera? MainCamera
+    {
+        get
+        {
+            OrthographicCamera? best = null;
+            foreach (var camera in _cameras)
+            {
+                if (camera.GameObject.ActiveInHierarchy && (best is null || camera.Depth >= best.Depth))
+                {
+                    best = camera;
+                }
+            }
+            return best;
+        }
+    }
+
+    public void FixedStep(float deltaTime)
+    {
+    }
+
+    public void Draw()
+    {
+        if (!IsDrawing)
+        {
+            return;
+        }
+        if (_orderDirty)
+        {
+            // Insertion sort keeps creation order among equal sort orders and allocates nothing.
+            for (int i = 1; i < _shapes.Count; i++)
+            {
+                var shape = _shapes[i];
+                int j = i - 1;
+                while (j >= 0 && _shapes[j].SortOrder > shape.SortOrder)
+                {
+                    _shapes[j + 1] = _shapes[j];
+                    j--;
+                }
+                _shapes[j + 1] = shape;
+            }
+            _orderDirty = false;
+        }
+        var renderer = Renderer;
+        var screen = new RectF(0, 0, _host.Screen.Width, _host.Screen.Height);
+        foreach (var camera in _cameras)
+        {
+            if (!camera.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            renderer.FillRect(screen, camera.BackgroundColor);
+            foreach (var shape in _shapes)
+            {
+                if (shape.GameObject.ActiveInHierarchy)
+                {
+                    shape.Draw(renderer, camera);
+                }
+            }
+        }
+        _host.UI.Draw(renderer);
+    }
+
+    internal void Add(OrthographicCamera camera) => _cameras.Add(camera);
+
+    internal void Remove(OrthographicCamera camera) => _cameras.Remove(camera);
+
+    internal void Add(ShapeRenderer shape)
+    {
+        _shapes.Add(shape);
+        _orderDirty = true;
+    }
+
+    internal void Remove(ShapeRenderer shape) => _shapes.Remove(shape);
+
+    internal void MarkOrderDirty() => _orderDirty = true;
+}

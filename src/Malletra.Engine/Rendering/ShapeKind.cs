@@ -1,0 +1,10 @@
+namespace Malletra.Engine.Rendering;
+
+public enum ShapeKind
+{
+    Circle,
+    Ring,
+    Rect,
+    RoundedRect,
+    Line,
+}

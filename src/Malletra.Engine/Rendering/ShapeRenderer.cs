@@ -1,0 +1,94 @@
+using System.Numerics;
+using Malletra.Engine.Objects;
+
+namespace Malletra.Engine.Rendering;
+
+/// <summary>A flat shape drawn in the world at its object's position, sized in world units.</summary>
+public sealed class ShapeRenderer : Component
+{
+    private int _sortOrder;
+
+    public ShapeKind Shape { get; set; } = ShapeKind.Circle;
+
+    /// <summary>Diameter for circles and rings, width and height for rectangles, the offset to the end point for lines.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Line and ring width in world units.</summary>
+    public float Thickness { get; set; } = 0.05f;
+
+    public float CornerRadius { get; set; } = 0.2f;
+
+    /// <summary>A soft halo around circles and rounded rectangles: its colour and how far it reaches.</summary>
+    public Color GlowColor { get; set; } = Color.Transparent;
+
+    public float GlowRadius { get; set; }
+
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            if (IsAlive)
+            {
+                Host.Rendering.MarkOrderDirty();
+            }
+        }
+    }
+
+    internal void Draw(IRenderer2D renderer, OrthographicCamera camera)
+    {
+        var position = Transform.Position;
+        var center = camera.WorldToScreen(new Vector2(position.X, position.Y));
+        float ppu = camera.PixelsPerUnit;
+        var size = Size * ppu;
+        float thickness = MathF.Max(1f, Thickness * ppu);
+        if (GlowRadius > 0f && GlowColor.A > 0f)
+        {
+            DrawGlow(renderer, center, size, ppu);
+        }
+        switch (Shape)
+        {
+            case ShapeKind.Circle:
+                renderer.FillCircle(center, size.X / 2f, Color);
+                break;
+            case ShapeKind.Ring:
+                renderer.StrokeCircle(center, size.X / 2f, thickness, Color);
+                break;
+            case ShapeKind.Rect:
+                renderer.FillRect(RectF.FromCenter(center, size), Color);
+                break;
+            case ShapeKind.RoundedRect:
+                renderer.FillRoundedRect(RectF.FromCenter(center, size), CornerRadius * ppu, Color);
+                break;
+            case ShapeKind.Line:
+                renderer.DrawLine(center, center + new Vector2(size.X, -size.Y), thickness, Color);
+                break;
+        }
+    }
+
+    private void DrawGlow(IRenderer2D renderer, Vector2 center, Vector2 size, float ppu)
+    {
+        const int Layers = 6;
+        float reach = GlowRadius * ppu;
+        for (int i = Layers; i >= 1; i--)
+        {
+            float grow = reach * i / Layers;
+            var color = GlowColor.Faded(0.35f / Layers * (Layers - i + 1) / Layers * 2f);
+            if (Shape is ShapeKind.Circle or ShapeKind.Ring)
+            {
+                renderer.FillCircle(center, size.X / 2f + grow, color);
+            }
+            else
+            {
+                renderer.FillRoundedRect(RectF.FromCenter(center, size + new Vector2(grow * 2f)), CornerRadius * ppu + grow, color);
+            }
+        }
+    }
+
+    protected override void OnCreate() => Host.Rendering.Add(this);
+
+    protected override void OnDestroy() => Host.Rendering.Remove(this);
+}

@@ -1,0 +1,8 @@
+namespace Malletra.Engine.UI;
+
+public enum TextAlignment
+{
+    Start,
+    Center,
+    End,
+}

@@ -1,0 +1,17 @@
+using Malletra.Engine.Scenes;
+using Malletra.Scenes.Sounds;
+
+namespace Malletra.Scenes;
+
+/// <summary>Every scene of the game, defined on a host's scene manager; the sounds are made once, when a scene first needs them.</summary>
+public static class GameScenes
+{
+    public static void DefineAll(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        var sounds = new Lazy<GameSounds>(() => new GameSounds());
+        scenes.Define(new PersistentScene());
+        scenes.Define(new MenuScene(sounds));
+        scenes.Define(new MatchScene(sounds));
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Malletra.Engine.Scenes;
+using Malletra.Engine.UI;
+using Malletra.Managers;
+using Malletra.SceneManagement;
+using Malletra.Scenes.Building;
+using Malletra.UI;
+using static Malletra.Scenes.Building.SceneParts;
+
+namespace Malletra.Scenes;
+
+/// <summary>Loaded at launch and kept for the whole run: the game manager, the back key and the scene-change cover.</summary>
+public sealed class PersistentScene : SceneDefinition
+{
+    public const string ScenePath = "Scenes/Persistent";
+
+    public override string Path => ScenePath;
+
+    protected override void Build(Scene scene)
+    {
+        var cover = Canvas(scene, "Transition Cover", new Vector2(1080, 1920), 1000);
+        var group = cover.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        cover.GameObject.AddComponent<Image>().Color = Palette.Night;
+        cover.IsDrawn = false;
+        var fader = cover.GameObject.AddComponent<CanvasFader>();
+        fader._canvas = cover;
+        fader._canvasGroup = group;
+
+        var game = scene.CreateObject("Game");
+        var input = game.AddComponent<InputManager>();
+        var manager = game.AddComponent<GameManager>();
+        manager._menuScene = new SceneReference(MenuScene.ScenePath);
+        manager._matchScene = new SceneReference(MatchScene.ScenePath);
+        manager._transition = fader;
+        manager._inputManager = input;
+        manager._transitionDuration = 0.35f;
+    }
+}

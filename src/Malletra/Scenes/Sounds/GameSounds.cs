@@ -1,0 +1,62 @@
+using Malletra.Engine.Audio;
+using Malletra.Engine.Audio.Synthesis;
+
+namespace Malletra.Scenes.Sounds;
+
+/// <summary>
+/// Every sound of the game, synthesised once when the instance is made (tens of milliseconds). The
+/// same seed gives the same samples, so a test hears exactly what a player hears.
+/// </summary>
+public sealed class GameSounds
+{
+    public const int DefaultSeed = 7_211;
+
+    /// <summary>How many takes of each puck hit there are, so a rally does not sound like a machine gun.</summary>
+    public const int HitVariants = 4;
+
+    public GameSounds(int seed = DefaultSeed)
+    {
+        Seed = seed;
+        CrowdCheer = Clip("Crowd cheer", ArenaSynth.CrowdCheer(new Noise(seed)));
+        GoalHorn = Clip("Goal horn", ArenaSynth.GoalHorn(new Noise(seed + 1)));
+        Buzzer = Clip("Buzzer", ArenaSynth.Buzzer());
+        AmbientLoop = Clip("Arena ambience", ArenaSynth.AmbientLoop(new Noise(seed + 2)));
+        UiClick = Clip("UI click", PuckSynth.UiClick(new Noise(seed + 3)));
+        var hits = new AudioClip[HitVariants];
+        var hardHits = new AudioClip[HitVariants];
+        for (int i = 0; i < HitVariants; i++)
+        {
+            hits[i] = Clip($"Puck hit {i + 1}", PuckSynth.Hit(new Noise(seed + 100 + i), hard: false));
+            hardHits[i] = Clip($"Hard puck hit {i + 1}", PuckSynth.Hit(new Noise(seed + 200 + i), hard: true));
+        }
+        PuckHits = hits;
+        HardPuckHits = hardHits;
+        All = [CrowdCheer, GoalHorn, Buzzer, AmbientLoop, UiClick, .. hits, .. hardHits];
+    }
+
+    public int Seed { get; }
+
+    /// <summary>A crowd on its feet after a goal: a swell of voices, whistles and claps, about 3 s.</summary>
+    public AudioClip CrowdCheer { get; }
+
+    /// <summary>The stadium air horn that greets a goal, about 1.5 s.</summary>
+    public AudioClip GoalHorn { get; }
+
+    /// <summary>The arena buzzer that starts and ends play, about 0.8 s.</summary>
+    public AudioClip Buzzer { get; }
+
+    /// <summary>Crowd murmur over the building's hum, 8 s, made to loop without a seam.</summary>
+    public AudioClip AmbientLoop { get; }
+
+    public AudioClip UiClick { get; }
+
+    /// <summary>Takes of an ordinary hit: a short bright knock of plastic on plastic, about 80 ms.</summary>
+    public IReadOnlyList<AudioClip> PuckHits { get; }
+
+    /// <summary>Takes of a hard hit: louder, lower, with more body.</summary>
+    public IReadOnlyList<AudioClip> HardPuckHits { get; }
+
+    public IReadOnlyList<AudioClip> All { get; }
+
+    private static AudioClip Clip(string name, float[] samples) => new(name, samples, Pcm.SampleRate);
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Malletra.Scenes;
+
+/// <summary>
+/// The table in world units: 15.2 × 8 of ice between the rails, a goal mouth 2.4 wide at each end
+/// with a pocket one unit deep behind the goal line. The camera shows 11.2 units of height: room for the score above and the clock below.
+/// </summary>
+internal static class TableGeometry
+{
+    public const float HalfLength = 7.6f;
+    public const float HalfWidth = 4.0f;
+    public const float MouthHalfWidth = 1.2f;
+    public const float PocketDepth = 1.0f;
+    public const float Corner = 0.6f;
+    public const float CameraSize = 5.6f;
+    public const float MalletRadius = 0.55f;
+    public const float PuckRadius = 0.35f;
+
+    /// <summary>Behind the goal line, so only a puck that really went in touches it.</summary>
+    public const float GoalZoneInset = 0.15f;
+
+    public static readonly Vector2 LeftMalletStart = new(-6.2f, 0f);
+    public static readonly Vector2 RightMalletStart = new(6.2f, 0f);
+    public static readonly Vector2 PuckNeutral = Vector2.Zero;
+
+    /// <summary>After a goal the puck goes to the side that conceded it.</summary>
+    public static readonly Vector2 PuckAfterLeftGoal = new(2.6f, 0f);
+    public static readonly Vector2 PuckAfterRightGoal = new(-2.6f, 0f);
+
+    /// <summary>One long rail from the top of the left mouth round to the top of the right mouth (mirrored for the bottom).</summary>
+    public static Vector2[] TopRail(float sign) =>
+    [
+        new(-HalfLength, sign * MouthHalfWidth),
+        new(-HalfLength, sign * (HalfWidth - Corner)),
+        new(-HalfLength + Corner, sign * HalfWidth),
+        new(HalfLength - Corner, sign * HalfWidth),
+        new(HalfLength, sign * (HalfWidth - Corner)),
+        new(HalfLength, sign * MouthHalfWidth),
+    ];
+
+    /// <summary>The pocket behind a goal line, open towards the table; side -1 is the left goal.</summary>
+    public static Vector2[] Pocket(float side) =>
+    [
+        new(side * HalfLength, MouthHalfWidth),
+        new(side * (HalfLength + PocketDepth), MouthHalfWidth),
+        new(side * (HalfLength + PocketDepth), -MouthHalfWidth),
+        new(side * HalfLength, -MouthHalfWidth),
+    ];
+
+    /// <summary>Whether a point lies on the ice or inside a goal pocket, with a margin for the puck's radius.</summary>
+    public static bool Contains(Vector2 p, float margin = 0.01f)
+    {
+        bool onIce = MathF.Abs(p.X) <= HalfLength + margin && MathF.Abs(p.Y) <= HalfWidth + margin;
+        bool inPocket = MathF.Abs(p.X) <= HalfLength + PocketDepth + margin && MathF.Abs(p.Y) <= MouthHalfWidth + margin;
+        return onIce || inPocket;
+    }
+}

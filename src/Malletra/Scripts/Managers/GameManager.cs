@@ -1,0 +1,205 @@
+using Malletra.Engine.Objects;
+using Malletra.Engine.Scenes;
+using Malletra.Engine.Tasks;
+using Malletra.Match;
+using Malletra.Match.Managers;
+using Malletra.Menu;
+using Malletra.SceneManagement;
+using Malletra.UI;
+
+namespace Malletra.Managers;
+
+/// <summary>
+/// The spine of the game, in the persistent scene: switches between the menu and the match scene
+/// behind a full-screen cover, carries the match settings across, and owns the back-key policy.
+/// </summary>
+public sealed class GameManager : Component
+{
+    internal SceneReference _menuScene = null!;
+    internal SceneReference _matchScene = null!;
+    internal CanvasFader _transition = null!;
+    internal InputManager _inputManager = null!;
+    internal float _transitionDuration = 0.4f;
+
+    private readonly CancellationTokenSource _cancellationTokenSource = new();
+    private MenuManager? _menuManager;
+    private MatchManager? _matchManager;
+    private Scene? _scene;
+    private MatchSettings _matchSettings;
+    private GamePart _part = GamePart.None;
+    private bool _loading;
+
+    public enum GamePart
+    {
+        None = 0,
+        Menu = 1,
+        Match = 2,
+    }
+
+    public GamePart Part => _part;
+
+    internal bool IsLoading => _loading;
+
+    /// <summary>Starts a match as if the play screen had asked for it (the command line's quick start).</summary>
+    public void RequestMatch(MatchSettings settings) => HandleStartMatch(settings);
+
+    protected override void OnStart() => StartUpAsync().Forget();
+
+    protected override void OnDestroy()
+    {
+        _cancellationTokenSource.Cancel();
+        _cancellationTokenSource.Dispose();
+        _inputManager.OnReturn -= HandleReturn;
+        if (_menuManager is { IsAlive: true })
+        {
+            _menuManager.OnReturnToMainMenu -= HandleReturnToMainMenu;
+            _menuManager.OnEnterMenu -= HandleEnterSubmenu;
+        }
+    }
+
+    private async Task StartUpAsync()
+    {
+        Host.Application.BackButtonLeavesApplication = true;
+        try
+        {
+            await LoadMenuAsync(false);
+            _inputManager.OnReturn += HandleReturn;
+        }
+        catch (OperationCanceledException)
+        {
+            Host.Log.Write("Game manager start stopped because the operation was cancelled.");
+        }
+    }
+
+    private void HandleReturn() => HandleReturnAsync().Forget();
+
+    private async Task HandleReturnAsync()
+    {
+        if (_loading)
+        {
+            return;
+        }
+        var token = _cancellationTokenSource.Token;
+        try
+        {
+            switch (_part)
+            {
+                case GamePart.None:
+                    Host.Log.Write("Can't return when the application is loading.");
+                    return;
+                case GamePart.Menu:
+                    await _menuManager!.ReturnAsync(token);
+                    break;
+                case GamePart.Match:
+                    var stop = _matchManager!.StopMatchAsync(0.9f * _transitionDuration, token);
+                    var menu = LoadMenuAsync(true);
+                    await Task.WhenAll(stop, menu);
+                    Host.Application.BackButtonLeavesApplication = true;
+                    break;
+                default:
+                    throw new NotImplementedException($"Game part not implemented: {_part}");
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Host.Log.Write("Return handling stopped because the operation was cancelled.");
+        }
+    }
+
+    private void HandleStartMatch(MatchSettings settings) => HandleStartMatchAsync(settings).Forget();
+
+    private async Task HandleStartMatchAsync(MatchSettings settings)
+    {
+        if (_menuManager is not null)
+        {
+            _menuManager.OnStartMatch -= HandleStartMatch;
+        }
+        _matchSettings = settings;
+        try
+        {
+            await StartMatch(settings);
+        }
+        catch (OperationCanceledException)
+        {
+            Host.Log.Write("Match start was cancelled.");
+        }
+    }
+
+    private void HandleRestartMatch() => HandleRestartMatchAsync().Forget();
+
+    private async Task HandleRestartMatchAsync()
+    {
+        _matchManager!.OnLeaveRequest -= HandleReturn;
+        _matchManager.OnRestartRequest -= HandleRestartMatch;
+        try
+        {
+            await StartMatch(_matchSettings);
+        }
+        catch (OperationCanceledException)
+        {
+            Host.Log.Write("Match restart was cancelled.");
+        }
+    }
+
+    private void HandleEnterSubmenu() => Host.Application.BackButtonLeavesApplication = false;
+
+    private void HandleReturnToMainMenu() => Host.Application.BackButtonLeavesApplication = true;
+
+    private async Task LoadMenuAsync(bool transition)
+    {
+        if (transition)
+        {
+            await StartTransitionAsync();
+        }
+        _menuManager = await LoadManagedSceneAsync<MenuManager>(_menuScene);
+        _menuManager!.OnStartMatch += HandleStartMatch;
+        _menuManager.OnReturnToMainMenu += HandleReturnToMainMenu;
+        _menuManager.OnEnterMenu += HandleEnterSubmenu;
+        _part = GamePart.Menu;
+        if (transition)
+        {
+            await EndTransitionAsync();
+        }
+    }
+
+    private async Task StartMatch(MatchSettings settings)
+    {
+        await StartTransitionAsync();
+        _matchManager = await LoadManagedSceneAsync<MatchManager>(_matchScene);
+        _matchManager!.OnLeaveRequest += HandleReturn;
+        _matchManager.OnRestartRequest += HandleRestartMatch;
+        _part = GamePart.Match;
+        await EndTransitionAsync();
+        await _matchManager.StartMatchAsync(settings, _cancellationTokenSource.Token);
+    }
+
+    private async Task StartTransitionAsync()
+    {
+        _loading = true;
+        await _transition.FadeInAsync(_transitionDuration, _cancellationTokenSource.Token);
+    }
+
+    private async Task EndTransitionAsync()
+    {
+        await _transition.FadeOutAsync(_transitionDuration, _cancellationTokenSource.Token);
+        _loading = false;
+    }
+
+    private async Task<T?> LoadManagedSceneAsync<T>(SceneReference scene)
+        where T : class
+    {
+        var scenes = Host.Scenes;
+        if (_scene is not null)
+        {
+            await scenes.UnloadSceneAsync(_scene);
+        }
+        await scenes.LoadSceneAsync(scene);
+        _scene = scenes.GetSceneByPath(scene);
+        if (_scene is null)
+        {
+            throw new InvalidOperationException($"Managed scene wasn't loaded ({typeof(T).FullName}).");
+        }
+        scenes.SetActiveScene(_scene);
+        return scenes.FindComponent<T>();
+    }
+}

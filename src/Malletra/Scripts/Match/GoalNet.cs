@@ -1,0 +1,23 @@
+using System.Numerics;
+using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
+
+namespace Malletra.Match;
+
+/// <summary>
+/// Catches what drops into a goal: the puck loses its speed and drifts gently to the back of the
+/// pocket, too slowly to bounce, so one shot is one goal.
+/// </summary>
+public sealed class GoalNet : Component
+{
+    internal Vector2 _inward = Vector2.UnitX;
+    internal float _driftSpeed = 0.8f;
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (other.AttachedRigidbody is { IsKinematic: false } body)
+        {
+            body.Velocity = _inward * _driftSpeed;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Malletra.Engine.Audio;
+using Malletra.Engine.Objects;
+using Malletra.Engine.Tasks;
+using Malletra.Utils;
+
+namespace Malletra.Match.Managers;
+
+/// <summary>The match's four fixed sounds: the arena loop, the crowd and horn of a goal, and the buzz.</summary>
+public sealed class AudioManager : Component
+{
+    internal AudioSource _loop = null!;
+    internal AudioSource _goalCrowd = null!;
+    internal AudioSource _goalHorn = null!;
+    internal AudioSource _buzz = null!;
+
+    private readonly CancellationTokenSource _cancellationTokenSource = new();
+
+    public void PlayGoal()
+    {
+        _goalCrowd.Play();
+        _goalHorn.Play();
+    }
+
+    public void PlayBuzz() => _buzz.Play();
+
+    public async Task FadeOutAllAsync(float duration, CancellationToken token)
+    {
+        var unified = token.Unify(_cancellationTokenSource.Token);
+        var horn = _goalHorn.FadeOutAsync(duration, unified);
+        var crowd = _goalCrowd.FadeOutAsync(duration, unified);
+        var loop = _loop.FadeOutAsync(duration, unified);
+        await Task.WhenAll(horn, crowd, loop);
+    }
+
+    protected override void OnCreate() => FadeInLoopAsync().Forget();
+
+    protected override void OnDestroy()
+    {
+        _cancellationTokenSource.Cancel();
+        _cancellationTokenSource.Dispose();
+    }
+
+    private async Task FadeInLoopAsync()
+    {
+        try
+        {
+            await _loop.FadeInAsync(1f, 3f, _cancellationTokenSource.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            Host.Log.Write("Audio manager started because the operation was cancelled.");
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Malletra.Engine.Objects;
+using Malletra.Engine.Rendering;
+using Malletra.Movement;
+
+namespace Malletra.Match.Managers;
+
+/// <summary>Hands the match camera's screen-to-world mapping to every mallet.</summary>
+public sealed class InputManager : Component
+{
+    internal OrthographicCamera _camera = null!;
+    internal InputMovementController[] _mousePositionListeners = [];
+
+    protected override void OnCreate()
+    {
+        foreach (var listener in _mousePositionListeners)
+        {
+            listener.GetMousePosition = GetMouseWorldPosition2D;
+        }
+    }
+
+    private Vector2 GetMouseWorldPosition2D(Vector2 screenPos)
+    {
+        var world = _camera.ScreenToWorldPoint(new Vector3(screenPos.X, screenPos.Y, 0f));
+        return new Vector2(world.X, world.Y);
+    }
+}

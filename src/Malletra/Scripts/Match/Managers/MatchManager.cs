@@ -1,0 +1,157 @@
+using Malletra.Engine.Objects;
+using Malletra.Engine.Platform;
+using Malletra.Engine.Tasks;
+using Malletra.Match.Referees;
+using Malletra.Match.Scoring;
+using Malletra.UI.Popups;
+using Malletra.Utils;
+
+namespace Malletra.Match.Managers;
+
+/// <summary>
+/// Runs one match: the opening, a referee for the mode, the goal sequences and the end with its
+/// restart-or-leave popup. The referee decides after each goal; this only carries it out.
+/// </summary>
+public sealed class MatchManager : Component
+{
+    internal PlayerController _leftPlayer = null!;
+    internal PlayerController _rightPlayer = null!;
+    internal ScoreManager _scoreManager = null!;
+    internal PlacementManager _placementManager = null!;
+    internal AudioManager _audioManager = null!;
+    internal AnnouncementBoard _announcementBoard = null!;
+    internal Timer _timer = null!;
+    internal ChoicePopup _endMatchPopup = null!;
+    internal int _matchStartDelay = 3;
+    internal int _celebrationDuration = 3;
+    internal int _resetDuration = 1;
+    internal int _preparationDuration = 2;
+    internal float _endMatchDelay = 1.5f;
+
+    private readonly CancellationTokenSource _cancellationTokenSource = new();
+    private Referee? _referee;
+    private Score _score;
+
+    public event Action? OnRestartRequest;
+
+    public event Action? OnLeaveRequest;
+
+    internal Referee? Referee => _referee;
+
+    public async Task StartMatchAsync(MatchSettings settings, CancellationToken token)
+    {
+        uint info = settings.Value;
+        _placementManager.StartMatch();
+        var unified = token.Unify(_cancellationTokenSource.Token);
+        await _announcementBoard.AnnounceMatchStartAsync(_matchStartDelay, unified);
+        await _announcementBoard.AnnounceGetReadyAsync(_preparationDuration, unified);
+        Host.Log.Write($"Starting match on {settings.Mode}, value: {info}");
+        _referee = CreateReferee(settings.Mode, info);
+        _audioManager.PlayBuzz();
+        _leftPlayer.StartMoving();
+        _rightPlayer.StartMoving();
+        await _announcementBoard.FadeOutAsync(unified);
+    }
+
+    public async Task StopMatchAsync(float fadeOutDuration, CancellationToken token)
+    {
+        _placementManager.StopAll();
+        _audioManager.PlayBuzz();
+        var unified = token.Unify(_cancellationTokenSource.Token);
+        await _audioManager.FadeOutAllAsync(fadeOutDuration, unified);
+    }
+
+    protected override void OnCreate()
+    {
+        Host.Screen.Orientation = ScreenOrientation.LandscapeLeft;
+        _scoreManager.OnScore += HandleScore;
+        _endMatchPopup.OnSelectFirstChoice += HandleRestartChoice;
+        _endMatchPopup.OnSelectSecondChoice += HandleLeaveChoice;
+    }
+
+    protected override void OnDestroy()
+    {
+        _cancellationTokenSource.Cancel();
+        _cancellationTokenSource.Dispose();
+        _referee?.LeaveMatch();
+        _endMatchPopup.OnSelectFirstChoice -= HandleRestartChoice;
+        _endMatchPopup.OnSelectSecondChoice -= HandleLeaveChoice;
+    }
+
+    private Referee CreateReferee(MatchMode mode, uint info)
+    {
+        switch (mode)
+        {
+            case MatchMode.HighScore:
+                return new HighScoreReferee(ScoreAndResetAsync, EndAsync, info);
+            case MatchMode.BestOfScore:
+                return new BestOfScoreReferee(ScoreAndResetAsync, EndAsync, info);
+            case MatchMode.Time:
+                _timer.Show(info);
+                var referee = new TimeReferee(ScoreAndResetAsync, EndAsync, unchecked(info * 60), _timer.SetTime);
+                referee.StartTimer();
+                return referee;
+            case MatchMode.Endless:
+                return new EndlessReferee(ScoreAndResetAsync, EndAsync);
+            default:
+                throw new NotImplementedException($"Mode not implemented: {mode}");
+        }
+    }
+
+    private void HandleScore(Player player, Score score) => HandleScoreAsync(player, score).Forget();
+
+    private async Task HandleScoreAsync(Player player, Score score)
+    {
+        // A goal before the referee exists (the opening, with the mallets still frozen) counts for nothing.
+        if (_referee is null)
+        {
+            return;
+        }
+        _score = score;
+        _audioManager.PlayGoal();
+        try
+        {
+            await _referee.ProcessScoreAsync(player, score, _cancellationTokenSource.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            Host.Log.Write("Stopped handling score because the operation was cancelled.");
+        }
+    }
+
+    private async Task ScoreAndResetAsync(Player player, CancellationToken token)
+    {
+        _leftPlayer.StopMoving();
+        _rightPlayer.StopMoving();
+        var unified = token.Unify(_cancellationTokenSource.Token);
+        await _announcementBoard.AnnounceGoalAsync(player, _celebrationDuration, unified);
+        await _placementManager.ResetPlayersAsync(_resetDuration, unified);
+        _placementManager.PlacePuck(player);
+        await _announcementBoard.AnnounceGetReadyAsync(_preparationDuration, unified);
+        _audioManager.PlayBuzz();
+        _leftPlayer.StartMoving();
+        _rightPlayer.StartMoving();
+        await _announcementBoard.FadeOutAsync(unified);
+    }
+
+    private async Task EndAsync()
+    {
+        Host.Log.Write("Match is over");
+        _placementManager.StopAll();
+        _audioManager.PlayBuzz();
+        var token = _cancellationTokenSource.Token;
+        await _announcementBoard.AnnounceEndOfMatchAsync(_score.FinalResult, token);
+        await FrameTask.Delay((int)(_endMatchDelay * 1000), DelayClock.Realtime, token);
+        string message = _score.LeftPlayer == _score.RightPlayer ? "It's a tie!!"
+            : _score.LeftPlayer > _score.RightPlayer ? "Player 1 wins!\n" + GetScoreMessage(_score)
+            : "Player 2 wins!\n" + GetScoreMessage(_score);
+        _endMatchPopup.Message = message;
+        _endMatchPopup.Show();
+
+        static string GetScoreMessage(Score score) => $"({score.LeftPlayer} x {score.RightPlayer})";
+    }
+
+    private void HandleRestartChoice() => OnRestartRequest?.Invoke();
+
+    private void HandleLeaveChoice() => OnLeaveRequest?.Invoke();
+}

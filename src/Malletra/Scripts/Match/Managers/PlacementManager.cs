@@ -1,0 +1,67 @@
+using System.Numerics;
+using Malletra.Engine.Objects;
+using Malletra.Utils;
+
+namespace Malletra.Match.Managers;
+
+/// <summary>Start points of mallets and puck: the opening set-up, the reset after a goal, the final freeze.</summary>
+public sealed class PlacementManager : Component
+{
+    internal PlayerController _leftPlayer = null!;
+    internal PlayerController _rightPlayer = null!;
+    internal Puck _puck = null!;
+    internal Transform _leftPlayerStart = null!;
+    internal Transform _rightPlayerStart = null!;
+    internal Transform _puckNeutralStart = null!;
+    internal Transform _puckLeftStart = null!;
+    internal Transform _puckRightStart = null!;
+
+    private readonly CancellationTokenSource _cancellationTokenSource = new();
+
+    public void StartMatch()
+    {
+        _leftPlayer.StopMoving();
+        _rightPlayer.StopMoving();
+        _puck.Regroup(Flat(_puckNeutralStart.Position));
+        _leftPlayer.MoveTo(_leftPlayerStart.Position);
+        _rightPlayer.MoveTo(_rightPlayerStart.Position);
+    }
+
+    public async Task ResetPlayersAsync(float duration, CancellationToken token)
+    {
+        if (duration < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "Duration must be positive.");
+        }
+        var unified = token.Unify(_cancellationTokenSource.Token);
+        var left = _leftPlayer.MoveToAsync(_leftPlayerStart.Position, duration, unified);
+        var right = _rightPlayer.MoveToAsync(_rightPlayerStart.Position, duration, unified);
+        await Task.WhenAll(left, right);
+    }
+
+    public void StopAll()
+    {
+        _leftPlayer.StopMoving();
+        _rightPlayer.StopMoving();
+        _puck.StopMoving();
+    }
+
+    public void PlacePuck(Player player)
+    {
+        var point = player switch
+        {
+            Player.LeftPlayer => _puckLeftStart,
+            Player.RightPlayer => _puckRightStart,
+            _ => throw new ArgumentOutOfRangeException(nameof(player), player, null),
+        };
+        _puck.Regroup(Flat(point.Position));
+    }
+
+    protected override void OnDestroy()
+    {
+        _cancellationTokenSource.Cancel();
+        _cancellationTokenSource.Dispose();
+    }
+
+    private static Vector2 Flat(Vector3 point) => new(point.X, point.Y);
+}

@@ -1,0 +1,45 @@
+using Malletra.Engine.Objects;
+using Malletra.Engine.UI;
+using Malletra.Match.Scoring;
+
+namespace Malletra.Match.Managers;
+
+/// <summary>Counts goals for the side that does not defend the goal, shows the score and reports it.</summary>
+public sealed class ScoreManager : Component
+{
+    internal Goal _player1Goal = null!;
+    internal Goal _player2Goal = null!;
+    internal Text _scoreText = null!;
+
+    private Score _score;
+
+    public event ScoreHandler? OnScore;
+
+    protected override void OnCreate()
+    {
+        _player1Goal.OnScore += ScoreRight;
+        _player2Goal.OnScore += ScoreLeft;
+    }
+
+    protected override void OnDestroy()
+    {
+        _player1Goal.OnScore -= ScoreRight;
+        _player2Goal.OnScore -= ScoreLeft;
+    }
+
+    private void ScoreLeft()
+    {
+        _score.ScoreGoal(Player.LeftPlayer);
+        UpdateScoreVisuals();
+        OnScore?.Invoke(Player.LeftPlayer, _score);
+    }
+
+    private void ScoreRight()
+    {
+        _score.ScoreGoal(Player.RightPlayer);
+        UpdateScoreVisuals();
+        OnScore?.Invoke(Player.RightPlayer, _score);
+    }
+
+    private void UpdateScoreVisuals() => _scoreText.Value = $"{_score.LeftPlayer} {_score.RightPlayer}";
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Malletra.Engine.Audio;
+using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
+using Malletra.Utils;
+
+namespace Malletra.Match;
+
+/// <summary>The puck: placed at rest, frozen at the end, and a hit sound for every collision.</summary>
+public sealed class Puck : Component
+{
+    internal Rigidbody2D _rigidbody2D = null!;
+    internal AudioSource[] _audioSources = [];
+    internal AudioClip[] _normalHitClips = [];
+    internal AudioClip[] _hardHitClips = [];
+    internal float _hardHitThreshold = 8f;
+
+    private int _lastAudioSourceIndex;
+
+    public void Regroup(Vector2 position)
+    {
+        _rigidbody2D.Velocity = Vector2.Zero;
+        _rigidbody2D.Position = position;
+        _rigidbody2D.AngularVelocity = 0f;
+        _rigidbody2D.Rotation = 0f;
+    }
+
+    public void StopMoving()
+    {
+        _rigidbody2D.IsKinematic = true;
+        _rigidbody2D.Velocity = Vector2.Zero;
+        _rigidbody2D.AngularVelocity = 0f;
+    }
+
+    protected override void OnCollisionEnter(Collision2D collision)
+    {
+        if (_lastAudioSourceIndex == _audioSources.Length)
+        {
+            _lastAudioSourceIndex = 0;
+        }
+        float speed = collision.RelativeVelocity.Length();
+        var clips = speed < _hardHitThreshold ? _normalHitClips : _hardHitClips;
+        _audioSources[_lastAudioSourceIndex].PlayOneShot(clips.Random());
+        _lastAudioSourceIndex++;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
+
+namespace Malletra.Match;
+
+/// <summary>
+/// Puts a puck that somehow left the table back on its neutral point, so a physics glitch never
+/// ends a match with the puck lost.
+/// </summary>
+public sealed class PuckSafetyNet : Component
+{
+    internal Puck _puck = null!;
+    internal Rigidbody2D _body = null!;
+    internal Transform _neutralStart = null!;
+    internal Func<Vector2, bool> _isOnTable = _ => true;
+
+    public int Rescues { get; private set; }
+
+    protected override void OnFixedUpdate()
+    {
+        var position = _body.Position;
+        if (_isOnTable(position) && float.IsFinite(position.X) && float.IsFinite(position.Y))
+        {
+            return;
+        }
+        var neutral = _neutralStart.Position;
+        _puck.Regroup(new Vector2(neutral.X, neutral.Y));
+        Rescues++;
+        Host.Log.Write($"The puck left the table at ({position.X:0.00}, {position.Y:0.00}); it was put back on its neutral point.");
+    }
+}

@@ -1,0 +1,132 @@
+using Malletra.Engine.Objects;
+using Malletra.Engine.Platform;
+using Malletra.Engine.Tasks;
+using Malletra.Engine.UI;
+using Malletra.Match;
+using Malletra.UI;
+using Malletra.Utils;
+
+namespace Malletra.Menu;
+
+/// <summary>
+/// The menu: a main screen with play, settings and credits, each opening its sub-screen behind the
+/// menu's own cover; reports when a sub-screen opens, when the main screen is back and when a match is asked for.
+/// </summary>
+public sealed class MenuManager : Component
+{
+    internal Button _playButton = null!;
+    internal Button _settingsButton = null!;
+    internal Button _creditsButton = null!;
+    internal PlayScreen _playScreen = null!;
+    internal SettingsScreen _settingsScreen = null!;
+    internal Screen _creditsScreen = null!;
+    internal CanvasFader _transition = null!;
+    internal float _transitionDuration = 0.5f;
+
+    private readonly CancellationTokenSource _cancellationTokenSource = new();
+    private Screen? _currentScreen;
+
+    public event Action<MatchSettings>? OnStartMatch;
+
+    public event Action? OnEnterMenu;
+
+    public event Action? OnReturnToMainMenu;
+
+    public async Task ReturnAsync(CancellationToken token) =>
+        await ReturnMenuAsync(token.Unify(_cancellationTokenSource.Token));
+
+    protected override void OnCreate()
+    {
+        Host.Screen.Orientation = ScreenOrientation.Portrait;
+        _playButton.OnClick += HandleSelectNewMatch;
+        _settingsButton.OnClick += HandleSelectSettings;
+        _creditsButton.OnClick += HandleSelectCredits;
+        _playScreen.OnGoBack += HandleReturn;
+        _settingsScreen.OnGoBack += HandleReturn;
+        _creditsScreen.OnGoBack += HandleReturn;
+        _playScreen.OnStartMatch += StartMatch;
+        _settingsScreen.LoadAudioLevels();
+    }
+
+    protected override void OnDestroy()
+    {
+        _cancellationTokenSource.Cancel();
+        _cancellationTokenSource.Dispose();
+        _playButton.OnClick -= HandleSelectNewMatch;
+        _settingsButton.OnClick -= HandleSelectSettings;
+        _creditsButton.OnClick -= HandleSelectCredits;
+        _playScreen.OnGoBack -= HandleReturn;
+        _settingsScreen.OnGoBack -= HandleReturn;
+        _creditsScreen.OnGoBack -= HandleReturn;
+        _playScreen.OnStartMatch -= StartMatch;
+    }
+
+    private void HandleSelectNewMatch() =>
+        OpenAsync(_playScreen, "New match selection handling stopped because the operation was cancelled.").Forget();
+
+    private void HandleSelectSettings() =>
+        OpenAsync(_settingsScreen, "Settings selection handling stopped because the operation was cancelled.").Forget();
+
+    private void HandleSelectCredits() =>
+        OpenAsync(_creditsScreen, "Credits selection handling stopped because the operation was cancelled.").Forget();
+
+    /// <summary>What the three main-screen buttons share: announce the sub-screen, then open it.</summary>
+    private async Task OpenAsync(Screen screen, string cancelledLine)
+    {
+        OnEnterMenu?.Invoke();
+        try
+        {
+            await TransitionToAsync(screen);
+        }
+        catch (OperationCanceledException)
+        {
+            Host.Log.Write(cancelledLine);
+        }
+    }
+
+    private void StartMatch(MatchSettings settings)
+    {
+        OnStartMatch?.Invoke(settings);
+        _currentScreen = null;
+    }
+
+    private void HandleReturn() => HandleReturnAsync().Forget();
+
+    private async Task HandleReturnAsync()
+    {
+        try
+        {
+            await ReturnMenuAsync(_cancellationTokenSource.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            Host.Log.Write("Stopped handling menu return because the operation was cancelled.");
+        }
+    }
+
+    private async Task ReturnMenuAsync(CancellationToken token)
+    {
+        if (_currentScreen is not { IsAlive: true })
+        {
+            return;
+        }
+        await _transition.FadeInAsync(0.5f * _transitionDuration, token);
+        _currentScreen.Hide();
+        _currentScreen = null;
+        await _transition.FadeOutAsync(0.5f * _transitionDuration, token);
+        OnReturnToMainMenu?.Invoke();
+    }
+
+    private async Task TransitionToAsync(Screen screen)
+    {
+        var token = _cancellationTokenSource.Token;
+        await _transition.FadeInAsync(0.5f * _transitionDuration, token);
+        if (_currentScreen is { IsAlive: true })
+        {
+            _currentScreen.Hide();
+        }
+        screen.Show();
+        _currentScreen = screen;
+        await _transition.FadeOutAsync(0.5f * _transitionDuration, token);
+    }
+}

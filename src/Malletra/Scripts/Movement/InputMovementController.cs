@@ -1,0 +1,81 @@
+using System.Numerics;
+using Malletra.Engine.Input;
+using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
+
+namespace Malletra.Movement;
+
+/// <summary>
+/// Drag control of one mallet: follows the pointer that grabbed it, never faster than its maximum
+/// speed, and only while movement is switched on.
+/// </summary>
+public sealed class InputMovementController : Component, IDragReceiver, IDragStartReceiver, IDragEndReceiver
+{
+    internal Rigidbody2D _rigidBody = null!;
+    internal float _maximumSpeed = 60f;
+
+    private bool _dragging;
+    private Vector2 _position;
+    private bool _canMove;
+
+    /// <summary>Maps a screen point in pixels to the world; installed by the match's input manager.</summary>
+    public Func<Vector2, Vector2>? GetMousePosition { get; set; }
+
+    /// <summary>Each real change re-targets the mallet where it is and stops it, so it never jumps to a stale target.</summary>
+    public bool CanMove
+    {
+        set
+        {
+            if (value == _canMove)
+            {
+                return;
+            }
+            _canMove = value;
+            _position = _rigidBody.Position;
+            _rigidBody.Velocity = Vector2.Zero;
+        }
+    }
+
+    internal bool IsDragging => _dragging;
+
+    internal Vector2 Target => _position;
+
+    public void OnDrag(PointerEvent pointer)
+    {
+        if (_canMove && GetMousePosition is { } map)
+        {
+            _position = map(pointer.Position);
+        }
+    }
+
+    public void OnDragStart(PointerEvent pointer)
+    {
+        if (_canMove)
+        {
+            _dragging = true;
+        }
+    }
+
+    public void OnDragEnd(PointerEvent pointer)
+    {
+        if (_canMove)
+        {
+            _dragging = false;
+        }
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (!_dragging || !_canMove)
+        {
+            return;
+        }
+        var p = _rigidBody.Position;
+        float dt = Host.Time.FixedDeltaTime;
+        var offset = _position - p;
+        float distance = offset.Length();
+        float speed = MathF.Min(distance / dt, _maximumSpeed);
+        var direction = distance > 0.00001f ? offset / distance : Vector2.Zero;
+        _rigidBody.MovePosition(p + direction * (dt * speed));
+    }
+}

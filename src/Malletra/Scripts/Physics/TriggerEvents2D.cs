@@ -1,0 +1,12 @@
+using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
+
+namespace Malletra.Physics;
+
+/// <summary>Relays every body entering this object's trigger zone.</summary>
+public sealed class TriggerEvents2D : Component
+{
+    public event Action<Collider2D>? OnEnterTrigger;
+
+    protected override void OnTriggerEnter(Collider2D other) => OnEnterTrigger?.Invoke(other);
+}

@@ -1,0 +1,40 @@
+using Malletra.Engine.Objects;
+using Malletra.Engine.UI;
+using Malletra.Utils;
+
+namespace Malletra.UI;
+
+/// <summary>A full-screen cover on its own canvas, faded in before a change of scene or screen and out after.</summary>
+public sealed class CanvasFader : Component
+{
+    internal Canvas _canvas = null!;
+    internal CanvasGroup _canvasGroup = null!;
+
+    private readonly CancellationTokenSource _cancellationTokenSource = new();
+
+    public async Task FadeInAsync(float duration, CancellationToken token)
+    {
+        var unified = token.Unify(_cancellationTokenSource.Token);
+        _canvas.IsDrawn = true;
+        await FadeAsync(0f, 1f, duration, unified);
+    }
+
+    public async Task FadeOutAsync(float duration, CancellationToken token)
+    {
+        var unified = token.Unify(_cancellationTokenSource.Token);
+        await FadeAsync(1f, 0f, duration, unified);
+        _canvas.IsDrawn = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        _cancellationTokenSource.Cancel();
+        _cancellationTokenSource.Dispose();
+    }
+
+    private async Task FadeAsync(float from, float to, float duration, CancellationToken token)
+    {
+        void SetAlpha(float alpha) => _canvasGroup.Alpha = alpha;
+        await Utils.TaskExtensions.ProgressAsync(SetAlpha, from, to, duration, token);
+    }
+}

@@ -1,0 +1,42 @@
+using Malletra.Engine.UI;
+
+namespace Malletra.UI.Generic;
+
+/// <summary>A row of toggles with exactly one selected; reports each newly selected value.</summary>
+public abstract class GenericToggleGroup<T, TU> : ToggleGroup
+    where T : GenericToggle<TU>
+{
+    internal T[] _toggles = [];
+
+    private GenericToggle<TU>? _selectedToggle;
+
+    public event Action<TU>? OnSelect;
+
+    protected override void OnCreate()
+    {
+        foreach (var toggle in _toggles)
+        {
+            toggle.ForceDeselection();
+            toggle.OnSelect += HandleToggleSelection;
+        }
+        _toggles[0].ForceSelection();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var toggle in _toggles)
+        {
+            toggle.OnSelect -= HandleToggleSelection;
+        }
+    }
+
+    private void HandleToggleSelection(GenericToggle<TU> selectedToggle)
+    {
+        if (_selectedToggle is { IsDestroyed: false })
+        {
+            _selectedToggle.ForceDeselection();
+        }
+        _selectedToggle = selectedToggle;
+        OnSelect?.Invoke(selectedToggle.Value);
+    }
+}

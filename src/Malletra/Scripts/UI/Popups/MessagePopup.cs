@@ -1,0 +1,21 @@
+using Malletra.Engine.UI;
+
+namespace Malletra.UI.Popups;
+
+/// <summary>A message with one button that hides it, then tells its listeners.</summary>
+public sealed class MessagePopup : Popup
+{
+    internal Button _acknowledgeButton = null!;
+
+    public event Action? OnAcknowledge;
+
+    protected override void OnCreate() => _acknowledgeButton.OnClick += HandleAcknowledge;
+
+    protected override void OnDestroy() => _acknowledgeButton.OnClick -= HandleAcknowledge;
+
+    private void HandleAcknowledge()
+    {
+        Hide();
+        OnAcknowledge?.Invoke();
+    }
+}

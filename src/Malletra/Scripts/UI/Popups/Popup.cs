@@ -1,0 +1,19 @@
+using Malletra.Engine.Objects;
+using Malletra.Engine.UI;
+
+namespace Malletra.UI.Popups;
+
+/// <summary>A modal box showing one message.</summary>
+public abstract class Popup : Component
+{
+    internal Text _text = null!;
+
+    public string Message
+    {
+        set => _text.Value = value;
+    }
+
+    public void Show() => GameObject.SetActive(true);
+
+    public void Hide() => GameObject.SetActive(false);
+}

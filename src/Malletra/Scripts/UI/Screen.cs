@@ -1,0 +1,22 @@
+using Malletra.Engine.Objects;
+using Malletra.Engine.UI;
+
+namespace Malletra.UI;
+
+/// <summary>A menu page with a back button; whoever listens decides what going back means.</summary>
+public class Screen : Component
+{
+    internal Button _backButton = null!;
+
+    public event Action? OnGoBack;
+
+    public void Show() => GameObject.SetActive(true);
+
+    public virtual void Hide() => GameObject.SetActive(false);
+
+    protected override void OnCreate() => _backButton.OnClick += HandleDismiss;
+
+    protected override void OnDestroy() => _backButton.OnClick -= HandleDismiss;
+
+    private void HandleDismiss() => OnGoBack?.Invoke();
+}

@@ -1,0 +1,12 @@
+using Malletra.Engine.Input;
+using Malletra.Engine.Objects;
+
+namespace Malletra.UI;
+
+/// <summary>Opens a web address when tapped.</summary>
+public sealed class URLClicker : Component, ITapReceiver
+{
+    internal string _url = "";
+
+    public void OnTap(PointerEvent pointer) => Host.Application.OpenUrl(_url);
+}
