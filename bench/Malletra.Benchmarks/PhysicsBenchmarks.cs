@@ -12,8 +12,9 @@ namespace Malletra.Benchmarks;
 /// <summary>
 /// One fixed step of a table: a bullet puck, two dynamic mallets driven by move requests, four
 /// rails and two goal zones. The wrapper (transform sync, move requests, contact hooks) is measured
-/// against bare Aether stepping the same bodies, so the figure is a ratio. Both replay the same
-/// mallet paths and put the puck back every ten seconds of play, so they see the same kind of play.
+/// against bare Aether stepping the same bodies, so the figure is a ratio. Each invocation plays the
+/// same ten-second rally (the puck served from the centre, the mallets sweeping circles), and the
+/// cost is given per step: averaged over a whole rally, quiet steps and impacts alike.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -34,6 +35,8 @@ public class PhysicsBenchmarks
     private Rigidbody2D _puck = null!;
     private Rigidbody2D _left = null!;
     private Rigidbody2D _right = null!;
+    private HitListener _hits = null!;
+    private GoalCounter[] _goals = [];
     private int _wrapperStep;
 
     private World _bare = null!;
@@ -47,43 +50,77 @@ public class PhysicsBenchmarks
     {
         SetupWrapper();
         SetupBare();
-        // Past the first contacts, so both run a table in play.
-        for (int i = 0; i < 600; i++)
+        // One rally each before measuring, so both have met every contact once.
+        Wrapper();
+        BareAether();
+        if (_hits.Count == 0 || _goals.Sum(g => g.Entries) == 0)
         {
-            Wrapper();
-            BareAether();
+            throw new InvalidOperationException("The rally should hit something and cross a goal zone, or it measures an idle table.");
         }
+        Console.WriteLine($"// A rally: {_hits.Count} puck hits, {_goals.Sum(g => g.Entries)} goal-zone entries.");
     }
 
     [GlobalCleanup]
     public void Cleanup() => _headless.Dispose();
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = StepsPerRally)]
     public void BareAether()
     {
-        int step = _bareStep++;
-        if (step % StepsPerRally == 0)
+        for (int i = 0; i < StepsPerRally; i++)
+        {
+            BareStep();
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = StepsPerRally)]
+    public void Wrapper()
+    {
+        for (int i = 0; i < StepsPerRally; i++)
+        {
+            WrapperStep();
+        }
+    }
+
+    private void BareStep()
+    {
+        int step = _bareStep++ % StepsPerRally;
+        if (step == 0)
         {
             _barePuck.SetTransform(AVector2.Zero, 0f);
             _barePuck.LinearVelocity = new AVector2(Serve.X, Serve.Y);
+            Place(_bareLeft, MalletTarget(LeftHome, -1, 1f));
+            Place(_bareRight, MalletTarget(RightHome, -1, -1f));
         }
         Drive(_bareLeft, MalletTarget(LeftHome, step, 1f));
         Drive(_bareRight, MalletTarget(RightHome, step, -1f));
         _bare.Step(Step);
     }
 
-    [Benchmark]
-    public void Wrapper()
+    private void WrapperStep()
     {
-        int step = _wrapperStep++;
-        if (step % StepsPerRally == 0)
+        int step = _wrapperStep++ % StepsPerRally;
+        if (step == 0)
         {
             _puck.Position = Vector2.Zero;
             _puck.Velocity = Serve;
+            Place(_left, MalletTarget(LeftHome, -1, 1f));
+            Place(_right, MalletTarget(RightHome, -1, -1f));
         }
         _left.MovePosition(MalletTarget(LeftHome, step, 1f));
         _right.MovePosition(MalletTarget(RightHome, step, -1f));
         _physics.FixedStep(Step);
+    }
+
+    private static void Place(Body mallet, Vector2 position)
+    {
+        mallet.SetTransform(new AVector2(position.X, position.Y), 0f);
+        mallet.LinearVelocity = AVector2.Zero;
+    }
+
+    private static void Place(Rigidbody2D mallet, Vector2 position)
+    {
+        mallet.Position = position;
+        mallet.Velocity = Vector2.Zero;
     }
 
     /// <summary>Each mallet sweeps a circle in its own half, 6 units/s, the two turning opposite ways.</summary>
@@ -119,7 +156,7 @@ public class PhysicsBenchmarks
             _puck.Velocity = Serve;
             _puck.LinearDamping = 0.05f;
             _puck.MaxSpeed = 30f;
-            _puck.GameObject.AddComponent<HitListener>();
+            _hits = _puck.GameObject.AddComponent<HitListener>();
             _left = AddDisc(scene, "Left mallet", LeftHome, MalletRadius, density: 10f);
             _right = AddDisc(scene, "Right mallet", RightHome, MalletRadius, density: 10f);
 
@@ -131,6 +168,7 @@ public class PhysicsBenchmarks
                 rail.Restitution = 0.9f;
                 rail.Friction = 0f;
             }
+            var goals = new List<GoalCounter>();
             foreach (float x in new[] { -6.5f, 6.5f })
             {
                 var zone = scene.CreateObject("Goal zone");
@@ -138,8 +176,9 @@ public class PhysicsBenchmarks
                 var box = zone.AddComponent<BoxCollider2D>();
                 box.Size = new Vector2(1f, 3f);
                 box.IsTrigger = true;
-                zone.AddComponent<GoalCounter>();
+                goals.Add(zone.AddComponent<GoalCounter>());
             }
+            _goals = [.. goals];
         }));
     }
 
@@ -203,9 +242,14 @@ public class PhysicsBenchmarks
     /// <summary>What a hit sound does: read how hard the puck was hit.</summary>
     private sealed class HitListener : Component
     {
+        public int Count { get; private set; }
+
         public float Hardest { get; private set; }
 
-        protected override void OnCollisionEnter(Collision2D collision) =>
+        protected override void OnCollisionEnter(Collision2D collision)
+        {
+            Count++;
             Hardest = MathF.Max(Hardest, collision.RelativeVelocity.Length());
+        }
     }
 }

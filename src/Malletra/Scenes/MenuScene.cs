@@ -145,7 +145,7 @@ public sealed class MenuScene : SceneDefinition
         var field = fieldBox.GameObject.AddComponent<InputField>();
         field.TextComponent = fieldText;
         field.Placeholder = placeholder;
-        field.CharacterLimit = 9;
+        field.CharacterLimit = 12;
         var unit = Label(scene, "Unit", page, "POINTS", 46f, Palette.TextDim, Top, new Vector2(250, 990), new Vector2(260, 130));
         unit.Horizontal = TextAlignment.Start;
 
@@ -175,7 +175,8 @@ public sealed class MenuScene : SceneDefinition
         var popupObject = scene.CreateObject("Message Popup", page);
         popupObject.AddComponent<UIRect>().Stretch();
         popupObject.AddComponent<Image>().Color = Palette.Night.WithAlpha(0.7f);
-        var box = Panel(scene, "Box", popupObject, Palette.Panel, 40f, new Vector2(0.5f), Vector2.Zero, new Vector2(920, 720));
+        // Up the page, so its button never sits where START was: a double tap must not skip the warning.
+        var box = Panel(scene, "Box", popupObject, Palette.Panel, 40f, new Vector2(0.5f), new Vector2(0, -220), new Vector2(920, 720));
         box.OutlineColor = Palette.Accent.WithAlpha(0.7f);
         box.OutlineWidth = 4f;
         var message = Label(scene, "Message", box.GameObject, "", 50f, Palette.Text, Top, new Vector2(0, 270), new Vector2(820, 440));

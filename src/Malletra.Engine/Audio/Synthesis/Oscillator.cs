@@ -30,10 +30,10 @@ public struct Oscillator
         double step = frequency * SecondsPerSample;
         float value = Sample(Waveform, _phase, step);
         _phase += step;
-        if (_phase >= 1.0)
+        if (_phase >= 1.0 || _phase < 0.0)
         {
-            // Cheaper than a floor; a step is under one cycle below the Nyquist frequency.
-            _phase -= 1.0;
+            // Once a cycle, not every sample: the floor is what costs.
+            _phase -= Math.Floor(_phase);
         }
         return value;
     }

@@ -151,7 +151,7 @@ public sealed class MatchManager : Component
         static string GetScoreMessage(Score score) => $"({score.LeftPlayer} x {score.RightPlayer})";
     }
 
-    private void HandleRestartChoice() => OnRestartRequest?.Invoke();
+    internal void HandleRestartChoice() => OnRestartRequest?.Invoke();
 
     private void HandleLeaveChoice() => OnLeaveRequest?.Invoke();
 }
