@@ -3,6 +3,7 @@ using Malletra.Desktop;
 using Malletra.Desktop.Platform;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Raylib;
+using Malletra.Engine.Raylib.Audio;
 using Malletra.Scenes;
 
 var commandLine = CommandLine.Parse(args, out string? error);
@@ -45,4 +46,13 @@ var window = new DesktopWindow(host, new WindowOptions
     MaxFrames = commandLine.Frames,
     ScreenshotPath = commandLine.ScreenshotPath,
 });
-return window.Run();
+// The device opens once the window does, and closes after the host has let go of its sources.
+RaylibAudioDevice? audio = null;
+window.WindowOpened += opened =>
+{
+    audio = new RaylibAudioDevice(opened);
+    opened.AddSystem(audio);
+};
+int exitCode = window.Run();
+audio?.Dispose();
+return exitCode;
