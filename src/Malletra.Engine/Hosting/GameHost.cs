@@ -36,6 +36,7 @@ public sealed class GameHost : IDisposable
     private readonly List<Component> _unstarted = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly PointerRouter _pointers;
+    private readonly KeyboardNavigator _navigator;
     private double _lastKeepUpReport = double.NegativeInfinity;
     private bool _disposed;
 
@@ -58,6 +59,7 @@ public sealed class GameHost : IDisposable
         Rendering = new RenderSystem(this);
         _systems.Add(Rendering);
         _pointers = new PointerRouter(this);
+        _navigator = new KeyboardNavigator(this, _pointers);
     }
 
     public GameClock Time { get; }
@@ -175,6 +177,7 @@ public sealed class GameHost : IDisposable
                 Application.Quit();
             }
             _pointers.Dispatch();
+            _navigator.Update();
 
             Phase = FramePhase.FixedStep;
             float fixedDelta = Time.FixedDeltaTime;

@@ -72,6 +72,14 @@ internal sealed class PointerRouter
         return null;
     }
 
+    /// <summary>A press and release on a target, as a quick tap there would be (a key pressing a button).</summary>
+    public void Press(GameObject target, Vector2 position)
+    {
+        var pointer = new PointerEvent(PointerIds.Keyboard, PointerEventKind.Down, position);
+        Send<IPointerDownReceiver>(target, pointer, static (r, p) => r.OnPointerDown(p));
+        Send<ITapReceiver>(target, pointer with { Kind = PointerEventKind.Up }, static (r, p) => r.OnTap(p));
+    }
+
     private void Down(PointerEvent pointer)
     {
         if (_captures.Remove(pointer.PointerId, out var stale) && stale.Dragging)

@@ -23,6 +23,11 @@ public sealed class UISystem
     /// <summary>The widget that receives keys (a text field, a slider), if any.</summary>
     public Component? Focused { get; set; }
 
+    /// <summary>The element the keyboard has selected (Tab, arrows), drawn with a ring; null while the pointer rules.</summary>
+    public GameObject? Selected { get; set; }
+
+    public Color SelectionColor { get; set; } = new(1f, 0.82f, 0.3f);
+
     public IReadOnlyList<Canvas> Canvases
     {
         get
@@ -75,6 +80,19 @@ public sealed class UISystem
                 DrawTree(canvas.GameObject, renderer, 1f);
             }
         }
+        DrawSelection(renderer);
+    }
+
+    private void DrawSelection(IRenderer2D renderer)
+    {
+        if (Selected is not { IsDestroyed: false } selected || !selected.ActiveInHierarchy || selected.GetComponent<UIRect>() is not { } rect)
+        {
+            return;
+        }
+        var box = rect.ScreenRect;
+        float margin = MathF.Max(3f, MathF.Min(box.Width, box.Height) * 0.06f);
+        var ring = new RectF(box.X - margin, box.Y - margin, box.Width + 2f * margin, box.Height + 2f * margin);
+        renderer.StrokeRoundedRect(ring, MathF.Min(ring.Height, ring.Width) * 0.2f, MathF.Max(2f, margin * 0.6f), SelectionColor);
     }
 
     internal void Add(Canvas canvas)

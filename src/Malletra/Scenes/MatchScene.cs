@@ -158,7 +158,7 @@ public sealed class MatchScene : SceneDefinition
         popupObject.AddComponent<UIRect>().Stretch();
         var shade = popupObject.AddComponent<Image>();
         shade.Color = Palette.Night.WithAlpha(0.55f);
-        var box = Panel(scene, "Box", popupObject, Palette.Panel, 40f, new Vector2(0.5f), Vector2.Zero, new Vector2(860, 520));
+        var box = Panel(scene, "Box", popupObject, Palette.Panel.WithAlpha(1f), 40f, new Vector2(0.5f), Vector2.Zero, new Vector2(860, 520));
         box.OutlineColor = Palette.Accent.WithAlpha(0.7f);
         box.OutlineWidth = 4f;
         var message = Label(scene, "Message", box.GameObject, "", 64f, Palette.Text, new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(780, 240));

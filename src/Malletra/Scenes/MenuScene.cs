@@ -137,7 +137,7 @@ public sealed class MenuScene : SceneDefinition
         }
 
         var caption = Label(scene, "Field Caption", page, "INSERT SCORE HERE", 46f, Palette.Text, Top, new Vector2(0, 860), new Vector2(900, 70));
-        var fieldBox = Panel(scene, "Number Field", page, Palette.Ice, 24f, Top, new Vector2(-90, 990), new Vector2(420, 130));
+        var fieldBox = Panel(scene, "Number Field", page, Palette.Ice, 24f, Top, new Vector2(-120, 990), new Vector2(420, 130));
         fieldBox.OutlineColor = Palette.RailEdge;
         fieldBox.OutlineWidth = 4f;
         var fieldText = Label(scene, "Text", fieldBox.GameObject, "", 64f, Palette.Text, new Vector2(0.5f), Vector2.Zero, new Vector2(380, 120));
@@ -146,7 +146,7 @@ public sealed class MenuScene : SceneDefinition
         field.TextComponent = fieldText;
         field.Placeholder = placeholder;
         field.CharacterLimit = 12;
-        var unit = Label(scene, "Unit", page, "POINTS", 46f, Palette.TextDim, Top, new Vector2(250, 990), new Vector2(260, 130));
+        var unit = Label(scene, "Unit", page, "POINTS", 46f, Palette.TextDim, Top, new Vector2(290, 990), new Vector2(260, 130));
         unit.Horizontal = TextAlignment.Start;
 
         var start = Button(scene, "Start", page, "START", Top, new Vector2(0, 1250), new Vector2(620, 160), click, 72f);
@@ -163,7 +163,7 @@ public sealed class MenuScene : SceneDefinition
         screen._extraFieldLabel = caption;
         screen._extraInfoUnit = unit;
         screen._popup = popup;
-        screen._endlessModeWarning = "ENDLESS MATCH\n\nNo score and no clock will end it.\nPress ESC or leave from the menu when you are done.";
+        screen._endlessModeWarning = "ENDLESS MATCH\n\nNo score and no clock will end it.\nPress ESC to leave it when you are done.";
         var group = modes.GameObject.AddComponent<ModeToggleGroup>();
         group._toggles = toggles;
         screen._modeSelector = group;
@@ -176,7 +176,7 @@ public sealed class MenuScene : SceneDefinition
         popupObject.AddComponent<UIRect>().Stretch();
         popupObject.AddComponent<Image>().Color = Palette.Night.WithAlpha(0.7f);
         // Up the page, so its button never sits where START was: a double tap must not skip the warning.
-        var box = Panel(scene, "Box", popupObject, Palette.Panel, 40f, new Vector2(0.5f), new Vector2(0, -220), new Vector2(920, 720));
+        var box = Panel(scene, "Box", popupObject, Palette.Panel.WithAlpha(1f), 40f, new Vector2(0.5f), new Vector2(0, -220), new Vector2(920, 720));
         box.OutlineColor = Palette.Accent.WithAlpha(0.7f);
         box.OutlineWidth = 4f;
         var message = Label(scene, "Message", box.GameObject, "", 50f, Palette.Text, Top, new Vector2(0, 270), new Vector2(820, 440));
