@@ -53,7 +53,7 @@ public sealed class GameHost : IDisposable
         Physics = new PhysicsWorld(this);
         _systems.Add(Physics);
         Audio = new AudioMixer(this);
-        Settings = new SettingsStore(options.SettingsPath, Log);
+        Settings = new SettingsStore(options.SettingsPath, Log, new SettingsFileSystem(), () => Time.UnscaledTime);
         Screen = new ScreenServices();
         UI = new UISystem(this);
         Rendering = new RenderSystem(this);
@@ -200,6 +200,7 @@ public sealed class GameHost : IDisposable
 
             Phase = FramePhase.Draw;
             RunSystems(null);
+            Settings.WriteIfDue();
         }
         finally
         {
@@ -216,6 +217,7 @@ public sealed class GameHost : IDisposable
             return;
         }
         Invoke(Scenes.UnloadAll);
+        Settings.WritePending();
         _disposed = true;
     }
 

@@ -6,8 +6,11 @@ namespace Malletra.Engine.Settings;
 
 /// <summary>
 /// Floats by key, persisted between runs as a JSON object of numbers. The file is read once, on
-/// first use. Every change is written at once: changes are rare (a slider moved), and nothing is
-/// left waiting to be saved when the game quits or crashes. A write goes to a temporary file in the
+/// first use. A change is written at once, unless the last write was less than
+/// <see cref="MinimumWriteInterval"/> ago: a dragged slider changes its value every frame, and a
+/// flushed write each frame would stutter the menu. Such changes wait, at most that long, for the
+/// host's end-of-frame <see cref="WriteIfDue"/>, and the host writes whatever is left when it is
+/// disposed. A write goes to a temporary file in the
 /// same folder, flushed to the disk, then renamed over the real file, so the file on disk is always
 /// either the old one or the new one, never half of one.
 /// Nothing here throws into game code: a damaged or unreadable file is reported, kept aside and
@@ -24,20 +27,31 @@ public sealed class SettingsStore
     private bool _loaded;
     private bool _unsaved;
     private bool _saveFailing;
+    private bool _writePending;
+    private double _lastWrite = double.NegativeInfinity;
+    private readonly Func<double>? _clock;
 
     public SettingsStore(string? filePath, DebugLog log)
         : this(filePath, log, new SettingsFileSystem())
     {
     }
 
-    internal SettingsStore(string? filePath, DebugLog log, SettingsFileSystem files)
+    /// <param name="clock">Real seconds, read to space writes out; without it every change is written at once.</param>
+    internal SettingsStore(string? filePath, DebugLog log, SettingsFileSystem files, Func<double>? clock = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(files);
         FilePath = filePath;
         Log = log;
         _files = files;
+        _clock = clock;
     }
+
+    /// <summary>Writes closer together than this are gathered into one.</summary>
+    public static TimeSpan MinimumWriteInterval { get; } = TimeSpan.FromSeconds(0.25);
+
+    /// <summary>A change is waiting for its write (see <see cref="WriteIfDue"/>).</summary>
+    public bool HasPendingWrite => _writePending;
 
     /// <summary>The JSON file the values live in; null keeps them in memory only.</summary>
     public string? FilePath { get; }
@@ -67,7 +81,7 @@ public sealed class SettingsStore
             return;
         }
         _values[key] = value;
-        Write();
+        WriteSoon();
     }
 
     public bool HasKey(string key)
@@ -83,7 +97,7 @@ public sealed class SettingsStore
         EnsureLoaded();
         if (_values.Remove(key) || _unsaved)
         {
-            Write();
+            WriteSoon();
         }
     }
 
@@ -92,6 +106,30 @@ public sealed class SettingsStore
     {
         EnsureLoaded();
         Write();
+    }
+
+    /// <summary>Writes a change that has waited long enough. The host calls it at the end of every frame.</summary>
+    public void WriteIfDue()
+    {
+        if (_writePending && (_clock is null || _clock() - _lastWrite >= MinimumWriteInterval.TotalSeconds))
+        {
+            Write();
+        }
+    }
+
+    /// <summary>Writes a waiting change now, however recent the last write; the host calls it as it shuts down.</summary>
+    public void WritePending()
+    {
+        if (_writePending)
+        {
+            Write();
+        }
+    }
+
+    private void WriteSoon()
+    {
+        _writePending = true;
+        WriteIfDue();
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ");
@@ -212,10 +250,12 @@ public sealed class SettingsStore
 
     private void Write()
     {
+        _writePending = false;
         if (FilePath is null)
         {
             return;
         }
+        _lastWrite = _clock?.Invoke() ?? 0.0;
         string? temporary = null;
         try
         {

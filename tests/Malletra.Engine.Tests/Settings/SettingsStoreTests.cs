@@ -91,6 +91,40 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_dragged_value_is_written_at_most_four_times_a_second_and_the_last_one_by_the_next_frame_due_or_by_shutdown()
+    {
+        var options = new HostOptions { SettingsPath = SettingsPath };
+        float OnDisk() => new SettingsStore(SettingsPath, _log).GetFloat("music", -1f);
+        using (var run = new HeadlessHost(options))
+        {
+            var settings = run.Host.Settings;
+            settings.SetFloat("music", -1.5f);
+            Assert.Equal(-1.5f, OnDisk());
+
+            // A drag: a new value every frame for a tenth of a second.
+            for (int frame = 1; frame <= 6; frame++)
+            {
+                run.Step(1.0 / 60.0);
+                settings.SetFloat("music", -1.5f - frame);
+            }
+            Assert.Equal(-1.5f, OnDisk());
+            Assert.True(settings.HasPendingWrite);
+
+            run.RunFor(0.2, 1.0 / 60.0);
+            Assert.Equal(-7.5f, OnDisk());
+            Assert.False(settings.HasPendingWrite);
+
+            run.Step(1.0 / 60.0);
+            settings.SetFloat("music", -8f);
+            settings.SetFloat("music", -9f);
+            Assert.Equal(-7.5f, OnDisk());
+        }
+
+        Assert.Equal(-9f, OnDisk());
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
     public void A_missing_file_and_folder_start_with_defaults_silently_and_are_created_by_the_first_write()
     {
         string path = Path.Combine(_folder.Path, "config", "malletra", "settings.json");
