@@ -38,6 +38,7 @@ public class GameFlowTests
     [InlineData("FIRST TO", " 12 ", MatchMode.HighScore, 12u)]
     [InlineData("BEST OF", "+12", MatchMode.BestOfScore, 12u)]
     [InlineData("TIMED", "5", MatchMode.Time, 5u)]
+    [InlineData("FIRST TO", "1\t2\n\u0007", MatchMode.HighScore, 12u)] // pasted control characters never reach the field
     [InlineData("FIRST TO", "2147483647", MatchMode.HighScore, 2147483647u)]
     public void A_valid_number_starts_the_match_with_the_chosen_settings(string mode, string number, MatchMode expected, uint value)
     {
@@ -62,6 +63,9 @@ public class GameFlowTests
     [InlineData("FIRST TO", "2147483648", "SCORE")]
     [InlineData("TIMED", "abc", "DURATION")]
     [InlineData("TIMED", "1e3", "DURATION")]
+    [InlineData("FIRST TO", "#!@+-", "SCORE")]
+    [InlineData("BEST OF", "99999999999999999999999999", "SCORE")]
+    [InlineData("TIMED", "\u0661\u0662", "DURATION")]
     public void A_bad_number_shows_the_error_popup_and_starts_nothing(string mode, string number, string word)
     {
         using var game = new GameFixture();
