@@ -20,15 +20,17 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
     private RlFont _font;
     private bool _ownsFont;
 
-    public RaylibRenderer(DebugLog log)
+    /// <param name="fontPath">A font file to use instead of the system's; null asks the system.</param>
+    public RaylibRenderer(DebugLog log, string? fontPath = null)
     {
-        string? path = SystemFont.Find();
-        if (path is not null)
+        string? path = fontPath ?? SystemFont.Find();
+        if (path is not null && FontFile.IsComplete(path))
         {
             // Latin-1 at least, so names and symbols beyond ASCII draw too.
             var codepoints = Enumerable.Range(32, 224).ToArray();
             _font = LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            _ownsFont = _font.Texture.Id != 0 && _font.GlyphCount > 0;
+            // Font data raylib cannot parse comes back as its own default font, not as an empty one.
+            _ownsFont = _font.Texture.Id != 0 && _font.Texture.Id != GetFontDefault().Texture.Id && _font.GlyphCount > 0;
             if (_ownsFont)
             {
                 SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
