@@ -163,6 +163,9 @@ internal sealed class GameRun : IDisposable
     /// <summary>Runs xdotool with the game's window as %1 wherever "%1" stands.</summary>
     public void Xdotool(params string[] args) => _display.Xdotool(args.Select(a => a == "%1" ? Window : a).ToArray());
 
+    /// <summary>The screen's root window, where the keyboard focus goes when it leaves the game.</summary>
+    public string RootWindow() => _display.Xdotool("search", "--maxdepth", "0", "--name", "").Trim();
+
     public static string Coordinate(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 
     public void Dispose()
