@@ -13,12 +13,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
 {
     // Glyphs are rasterised once at this size and scaled; large enough for the biggest announcement.
     private const int FontBaseSize = 96;
-    private const float Spacing = 0f;
 
     private readonly NativeTextCache _text = new();
     private readonly Dictionary<(string, float), Vector2> _measured = new();
     private RlFont _font;
     private bool _ownsFont;
+    // Raylib's built-in glyphs have no side bearings: it spaces them a tenth of the size apart itself.
+    private readonly float _spacingPerSize;
 
     /// <param name="fontPath">A font file to use instead of the system's; null asks the system.</param>
     public RaylibRenderer(DebugLog log, string? fontPath = null)
@@ -40,6 +41,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
         {
             log.Write(path is null ? "No system font found: using the built-in font." : $"The font {path} could not be read: using the built-in font.");
             _font = GetFontDefault();
+            _spacingPerSize = 0.1f;
         }
     }
 
@@ -66,7 +68,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
 
     public void DrawText(string text, Vector2 pivot, Vector2 origin, float size, float rotation, Color color)
     {
-        DrawTextPro(_font, _text.Get(text), pivot, -origin, rotation, size, Spacing, ToRaylib(color));
+        DrawTextPro(_font, _text.Get(text), pivot, -origin, rotation, size, size * _spacingPerSize, ToRaylib(color));
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -79,7 +81,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
         {
             _measured.Clear();
         }
-        measured = MeasureTextEx(_font, _text.Get(text), size, Spacing);
+        measured = MeasureTextEx(_font, _text.Get(text), size, size * _spacingPerSize);
         _measured[(text, size)] = measured;
         return measured;
     }

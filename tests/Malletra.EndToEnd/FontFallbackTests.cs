@@ -35,7 +35,8 @@ public class FontFallbackTests
 
         Assert.Single(menu.Log, l => l == $"The font {font} could not be read: using the built-in font.");
         Assert.DoesNotContain(menu.Log, l => l.Contains("font", StringComparison.OrdinalIgnoreCase) && !l.StartsWith($"The font {font} ", StringComparison.Ordinal));
-        Assert.True(menu.Image.ColoursIn(menu.Title) > 1, $"No title is drawn in {menu.Image}.");
+        // Built-in glyphs have no room of their own around them: without spacing the title's letters run together.
+        Assert.Equal("MALLETRA".Length, menu.Image.WhiteColumnRuns(menu.Title));
         folder.Passed();
     }
 
@@ -50,6 +51,7 @@ public class FontFallbackTests
 
         Assert.DoesNotContain(menu.Log, l => l.Contains("font", StringComparison.OrdinalIgnoreCase));
         Assert.True(menu.Image.ColoursIn(menu.Title) > 8, $"No smooth title is drawn in {menu.Image}.");
+        Assert.Equal("MALLETRA".Length, menu.Image.WhiteColumnRuns(menu.Title));
         folder.Passed();
     }
 

@@ -14,12 +14,15 @@ internal sealed class GameRun : IDisposable
 {
     private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(20);
 
+    // How long a key or button stays down: long enough for a frame to see it even on a busy machine,
+    // where llvmpipe may take a good part of this to draw one frame.
+    private const string Held = "0.25";
+
     private readonly XvfbDisplay _display;
     private readonly RunFolder _folder;
     private readonly Process _process;
     private readonly StringBuilder _output = new();
     private string? _window;
-    private int _snapshots;
 
     public GameRun(XvfbDisplay display, RunFolder folder, params string[] args)
     {
@@ -122,15 +125,31 @@ internal sealed class GameRun : IDisposable
         return size!.Value;
     }
 
-    /// <summary>Presses F12 and reads the screenshot the game writes next to its log.</summary>
+    /// <summary>Presses F12 and reads the screenshot the game writes next to its log; presses again if a slow frame missed the key.</summary>
     public PngImage Snapshot()
     {
-        _snapshots++;
-        string path = Path.Combine(_folder.LogFolder, $"screenshot-{_snapshots:D3}.png");
-        // Held for a few frames: a press and release inside one frame is never seen.
-        _display.Xdotool("windowfocus", Window, "keydown", "F12", "sleep", "0.1", "keyup", "F12");
-        WaitForLog(l => l == $"Screenshot written to {path}", $"screenshot {_snapshots}");
-        return PngImage.Read(path);
+        const string Written = "Screenshot written to ";
+        string prefix = Written + Path.Combine(_folder.LogFolder, "screenshot-");
+        int before = Log.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        for (int press = 1; press <= 5; press++)
+        {
+            _display.Xdotool("windowfocus", Window, "keydown", "F12", "sleep", Held, "keyup", "F12");
+            var waited = Stopwatch.StartNew();
+            while (waited.Elapsed < TimeSpan.FromSeconds(3))
+            {
+                var shots = Log.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
+                if (shots.Length > before)
+                {
+                    return PngImage.Read(shots[^1][Written.Length..]);
+                }
+                if (_process.HasExited)
+                {
+                    throw new InvalidOperationException($"The game quit with {_process.ExitCode} before its screenshot.\n{Describe()}");
+                }
+                Thread.Sleep(50);
+            }
+        }
+        throw new TimeoutException($"F12 brought no screenshot.\n{Describe()}");
     }
 
     /// <summary>Takes screenshots until one shows what is wanted.</summary>
@@ -153,7 +172,9 @@ internal sealed class GameRun : IDisposable
     }
 
     public void Click(Vector2 point) =>
-        _display.Xdotool("mousemove", "--window", Window, Coordinate(point.X), Coordinate(point.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        _display.Xdotool("mousemove", "--window", Window, Coordinate(point.X), Coordinate(point.Y), "sleep", "0.05", "mousedown", "1", "sleep", Held, "mouseup", "1");
+
+    public void Press(string key) => Hold(key, double.Parse(Held, CultureInfo.InvariantCulture));
 
     public void Hold(string key, double seconds) =>
         _display.Xdotool("windowfocus", Window, "keydown", key, "sleep", seconds.ToString(CultureInfo.InvariantCulture), "keyup", key);

@@ -22,6 +22,7 @@ public class MenuToMatchTests
         game.Click(playButton);
         var start = layout.Rect("Start", width, height);
         var playScreen = game.SettledSnapshot(s => s.ChangedShare(menu, start) > 0.5, "the play screen with its START button");
+        Assert.Empty(game.Errors);
 
         var bestOf = layout.Rect("BEST OF", width, height);
         game.Click(bestOf.Center);
@@ -37,19 +38,22 @@ public class MenuToMatchTests
         var kickOff = game.Snapshot();
         Assert.Equal((matchWidth, matchHeight), (kickOff.Width, kickOff.Height));
         Assert.True(kickOff.ColoursIn(score) > 2, "The score is not drawn above the table.");
+        Assert.Empty(game.Errors);
 
         // Player 2 steps up out of the way, then player 1 drives straight through the puck into the right goal.
         game.Hold("Up", 0.4);
         game.Hold("d", 1.2);
         game.SnapshotUntil(s => s.ChangedShare(kickOff, score) > 0.02, "the score to change after the goal", TimeSpan.FromSeconds(15));
+        Assert.Empty(game.Errors);
 
         game.Xdotool("mousemove", "--window", "%1", "1", "1");
-        game.Hold("Escape", 0.1);
+        game.Press("Escape");
         Assert.Equal((width, height), game.WaitForSize((w, h) => h > w, "the menu's portrait window again"));
         game.SettledSnapshot(s => s.Width == width && s.Height == height && s.ChangedShare(menu, s.Whole) < 0.01, "the main menu as it was at launch");
+        Assert.Empty(game.Errors);
 
         // Escape on the main menu leaves the game.
-        game.Hold("Escape", 0.1);
+        game.Press("Escape");
         Assert.Equal(0, game.WaitForExit());
         Assert.Empty(game.Errors);
         Assert.DoesNotContain("No audio device: the game runs silent.", game.Log);

@@ -117,6 +117,30 @@ internal sealed class PngImage
         return total == 0 ? 0 : (double)changed / total;
     }
 
+    /// <summary>Runs of neighbouring columns inside the rectangle that hold a near-white pixel: the letters of a white word that stand apart.</summary>
+    public int WhiteColumnRuns(RectF area)
+    {
+        var bright = new SortedSet<int>();
+        foreach (var (x, y) in Pixels(area))
+        {
+            int c = this[x, y];
+            if (Math.Min((c >> 16) & 255, Math.Min((c >> 8) & 255, c & 255)) > 150)
+            {
+                bright.Add(x);
+            }
+        }
+        int runs = 0, last = int.MinValue;
+        foreach (int x in bright)
+        {
+            if (x != last + 1)
+            {
+                runs++;
+            }
+            last = x;
+        }
+        return runs;
+    }
+
     public override string ToString() => $"{Path} ({Width}×{Height})";
 
     private IEnumerable<(int X, int Y)> Pixels(RectF area)

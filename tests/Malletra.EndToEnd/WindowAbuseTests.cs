@@ -32,8 +32,8 @@ public class WindowAbuseTests
 
         // Player 1's mallet is dragged off towards a corner of the screen outside the window and let go there.
         game.Xdotool(
-            "mousemove", "--window", "%1", GameRun.Coordinate(left.X), GameRun.Coordinate(left.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.1",
-            "mousemove", "--window", "%1", GameRun.Coordinate(left.X + 60), GameRun.Coordinate(left.Y + 40), "sleep", "0.1",
+            "mousemove", "--window", "%1", GameRun.Coordinate(left.X), GameRun.Coordinate(left.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.25",
+            "mousemove", "--window", "%1", GameRun.Coordinate(left.X + 60), GameRun.Coordinate(left.Y + 40), "sleep", "0.25",
             "mousemove", $"{XvfbDisplay.ScreenWidth - 2}", $"{XvfbDisplay.ScreenHeight - 2}", "sleep", "0.3", "mouseup", "1");
         var dragged = game.Snapshot();
         Assert.True(dragged.ChangedShare(kickOff, mallet) > 0.3, "The drag never moved player 1's mallet off its start.");
@@ -42,10 +42,10 @@ public class WindowAbuseTests
         string root = game.RootWindow();
         var beyondFocus = right + new Vector2(-160, 100);
         game.Xdotool(
-            "mousemove", "--window", "%1", GameRun.Coordinate(right.X), GameRun.Coordinate(right.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.1",
-            "mousemove", "--window", "%1", GameRun.Coordinate(right.X - 80), GameRun.Coordinate(right.Y - 60), "sleep", "0.2",
-            "windowfocus", root, "sleep", "0.2",
-            "mousemove", "--window", "%1", GameRun.Coordinate(beyondFocus.X), GameRun.Coordinate(beyondFocus.Y), "sleep", "0.2", "mouseup", "1");
+            "mousemove", "--window", "%1", GameRun.Coordinate(right.X), GameRun.Coordinate(right.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.25",
+            "mousemove", "--window", "%1", GameRun.Coordinate(right.X - 80), GameRun.Coordinate(right.Y - 60), "sleep", "0.3",
+            "windowfocus", root, "sleep", "0.3",
+            "mousemove", "--window", "%1", GameRun.Coordinate(beyondFocus.X), GameRun.Coordinate(beyondFocus.Y), "sleep", "0.3", "mouseup", "1");
 
         var after = game.Snapshot();
         Assert.False(game.HasExited);
@@ -56,11 +56,11 @@ public class WindowAbuseTests
         Assert.True(after.ChangedShare(dragged, RectF.FromCenter(beyondFocus, new Vector2(30))) < 0.1, "Player 2's mallet kept following the pointer after the focus left.");
 
         // Still listening: Escape leaves the match for the portrait menu, and Escape there quits.
-        game.Hold("Escape", 0.1);
+        game.Press("Escape");
         game.WaitForSize((w, h) => h > w, "the menu's portrait window");
         // A back key during the menu's fade-in is ignored.
         game.SettledSnapshot(s => s.Height > s.Width, "the menu with its fade over");
-        game.Hold("Escape", 0.1);
+        game.Press("Escape");
         Assert.Equal(0, game.WaitForExit());
         Assert.Empty(game.Errors);
         folder.Passed();
