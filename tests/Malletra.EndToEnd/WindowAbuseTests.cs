@@ -18,7 +18,8 @@ public class WindowAbuseTests
         var left = layout.OnScreen("Left Mallet", width, height);
         var right = layout.OnScreen("Right Mallet", width, height);
         var mallet = RectF.FromCenter(left, new Vector2(30));
-        var kickOff = game.Snapshot();
+        // Compared with later frames, so taken once the announcements over the mallets have faded.
+        var kickOff = game.SettledSnapshot(s => s.Width == width, "the table with the announcements faded");
 
         game.Xdotool("windowsize", "%1", "1", "1");
         game.SnapshotUntil(s => s.Width == 1 && s.Height == 1, "a 1×1 frame");
