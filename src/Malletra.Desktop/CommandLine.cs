@@ -17,6 +17,9 @@ internal sealed record CommandLine
           --screenshot FILE    write the last frame to FILE as PNG
           --match MODE         start straight into a match: first-to:N, best-of:N,
                                time:MINUTES or endless
+          --font FILE          draw text with this TTF or OTF font
+
+        In the window, F12 writes a numbered screenshot next to the log file.
         """;
 
     public bool ShowHelp { get; init; }
@@ -28,6 +31,8 @@ internal sealed record CommandLine
     public int? Frames { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    public string? FontPath { get; init; }
 
     /// <summary>A match to start at once, as if started from the play screen.</summary>
     public MatchSettings? Match { get; init; }
@@ -70,6 +75,14 @@ internal sealed record CommandLine
                         return null;
                     }
                     result = result with { ScreenshotPath = path };
+                    break;
+                case "--font":
+                    if (!TryValue(args, ref i, out var font) || font.Length == 0)
+                    {
+                        error = "--font needs the path of a TTF or OTF file.";
+                        return null;
+                    }
+                    result = result with { FontPath = font };
                     break;
                 case "--match":
                     if (!TryValue(args, ref i, out var mode) || ParseMatch(mode) is not { } match)

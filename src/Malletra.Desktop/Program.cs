@@ -45,6 +45,8 @@ var window = new DesktopWindow(host, new WindowOptions
     Fullscreen = commandLine.Fullscreen,
     MaxFrames = commandLine.Frames,
     ScreenshotPath = commandLine.ScreenshotPath,
+    SnapshotFolder = log.Path is { } logPath ? Path.GetDirectoryName(logPath) : GameLogFile.LogFolder(),
+    FontPath = commandLine.FontPath,
 });
 // The device opens once the window does, and closes after the host has let go of its sources.
 RaylibAudioDevice? audio = null;

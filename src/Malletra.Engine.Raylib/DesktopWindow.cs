@@ -17,6 +17,7 @@ public sealed class DesktopWindow
     private readonly GameHost _host;
     private readonly WindowOptions _options;
     private int _orientationRequests = -1;
+    private int _snapshots;
 
     public DesktopWindow(GameHost host, WindowOptions options)
     {
@@ -44,7 +45,7 @@ public sealed class DesktopWindow
             // Escape is the game's back key, not a way to close the window.
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(160, 160);
-            renderer = new RaylibRenderer(_host.Log);
+            renderer = new RaylibRenderer(_host.Log, _options.FontPath);
             _host.Rendering.Renderer = renderer;
             _host.Screen.HasBackend = true;
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
@@ -86,6 +87,8 @@ public sealed class DesktopWindow
             }
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
 
+            bool snapshot = _options.SnapshotFolder is not null && IsKeyPressed(KeyboardKey.F12);
+
             var now = stopwatch.Elapsed;
             BeginDrawing();
             ClearBackground(new Color(16, 20, 32, 255));
@@ -95,21 +98,34 @@ public sealed class DesktopWindow
             {
                 DrawTitle();
             }
+            frames++;
+            bool lastFrame = _options.MaxFrames is { } max && frames >= max;
+            // Read before the present: after a swap the back buffer's content is up to the driver.
+            if (lastFrame && _options.ScreenshotPath is { } path)
+            {
+                WriteScreenshot(path);
+            }
+            if (snapshot)
+            {
+                _snapshots++;
+                WriteScreenshot(Path.Combine(_options.SnapshotFolder!, $"screenshot-{_snapshots:D3}.png"));
+            }
             EndDrawing();
 
-            frames++;
             if (frames == 1)
             {
                 // The first present compiles shaders and maps the window: not a frame the game should feel.
                 last = stopwatch.Elapsed;
             }
-            if (_options.MaxFrames is { } max && frames >= max)
+            if (lastFrame)
             {
-                WriteScreenshot();
                 return;
             }
         }
-        WriteScreenshot();
+        if (_options.ScreenshotPath is { } final)
+        {
+            WriteScreenshot(final);
+        }
     }
 
     /// <summary>Portrait 9:16 or landscape 16:9, as large as fits the monitor comfortably.</summary>
@@ -165,14 +181,20 @@ public sealed class DesktopWindow
         DrawText(_options.Title, (GetScreenWidth() - width) / 2, (GetScreenHeight() - size) / 2, size, new Color(230, 236, 255, 255));
     }
 
-    private void WriteScreenshot()
+    private void WriteScreenshot(string path)
     {
-        if (_options.ScreenshotPath is not { } path)
+        string full = Path.GetFullPath(path);
+        try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            _host.Log.Write($"The screenshot could not be written to {full}: {error.Message}");
             return;
         }
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // The frame's shapes wait in raylib's batch until it is drawn.
+        Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         bool written = ExportImage(image, full);
         UnloadImage(image);

@@ -13,22 +13,25 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
 {
     // Glyphs are rasterised once at this size and scaled; large enough for the biggest announcement.
     private const int FontBaseSize = 96;
-    private const float Spacing = 0f;
 
     private readonly NativeTextCache _text = new();
     private readonly Dictionary<(string, float), Vector2> _measured = new();
     private RlFont _font;
     private bool _ownsFont;
+    // Raylib's built-in glyphs have no side bearings: it spaces them a tenth of the size apart itself.
+    private readonly float _spacingPerSize;
 
-    public RaylibRenderer(DebugLog log)
+    /// <param name="fontPath">A font file to use instead of the system's; null asks the system.</param>
+    public RaylibRenderer(DebugLog log, string? fontPath = null)
     {
-        string? path = SystemFont.Find();
-        if (path is not null)
+        string? path = fontPath ?? SystemFont.Find();
+        if (path is not null && FontFile.IsComplete(path))
         {
             // Latin-1 at least, so names and symbols beyond ASCII draw too.
             var codepoints = Enumerable.Range(32, 224).ToArray();
             _font = LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            _ownsFont = _font.Texture.Id != 0 && _font.GlyphCount > 0;
+            // Font data raylib cannot parse comes back as its own default font, not as an empty one.
+            _ownsFont = _font.Texture.Id != 0 && _font.Texture.Id != GetFontDefault().Texture.Id && _font.GlyphCount > 0;
             if (_ownsFont)
             {
                 SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
@@ -38,6 +41,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
         {
             log.Write(path is null ? "No system font found: using the built-in font." : $"The font {path} could not be read: using the built-in font.");
             _font = GetFontDefault();
+            _spacingPerSize = 0.1f;
         }
     }
 
@@ -64,7 +68,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
 
     public void DrawText(string text, Vector2 pivot, Vector2 origin, float size, float rotation, Color color)
     {
-        DrawTextPro(_font, _text.Get(text), pivot, -origin, rotation, size, Spacing, ToRaylib(color));
+        DrawTextPro(_font, _text.Get(text), pivot, -origin, rotation, size, size * _spacingPerSize, ToRaylib(color));
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -77,7 +81,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
         {
             _measured.Clear();
         }
-        measured = MeasureTextEx(_font, _text.Get(text), size, Spacing);
+        measured = MeasureTextEx(_font, _text.Get(text), size, size * _spacingPerSize);
         _measured[(text, size)] = measured;
         return measured;
     }

@@ -16,4 +16,10 @@ public sealed record WindowOptions
 
     /// <summary>Where to write the last presented frame as PNG.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Where F12 writes numbered screenshots; null leaves F12 alone.</summary>
+    public string? SnapshotFolder { get; init; }
+
+    /// <summary>A TTF or OTF file to draw text with instead of the system's sans-serif font.</summary>
+    public string? FontPath { get; init; }
 }

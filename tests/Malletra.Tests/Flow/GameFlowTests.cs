@@ -175,6 +175,22 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void Escape_in_a_match_requested_straight_from_the_main_menu_goes_back_to_the_menu_instead_of_quitting()
+    {
+        using var game = new GameFixture();
+        // The command line's quick start asks from the main menu, where the back key would quit.
+        game.Host.Invoke(() => game.Game.RequestMatch(new MatchSettings(MatchMode.HighScore, 9)));
+        game.Run(6);
+        Assert.Equal(GameManager.GamePart.Match, game.Game.Part);
+
+        game.Back(1.5);
+
+        Assert.False(game.Host.Application.QuitRequested);
+        Assert.Equal(GameManager.GamePart.Menu, game.Game.Part);
+        Assert.True(game.Host.Application.BackButtonLeavesApplication);
+    }
+
+    [Fact]
     public void Leave_on_the_end_popup_returns_to_the_menu_and_a_new_start_is_heard()
     {
         using var game = new GameFixture();

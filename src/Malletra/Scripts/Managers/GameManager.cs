@@ -164,6 +164,8 @@ public sealed class GameManager : Component
 
     private async Task StartMatch(MatchSettings settings)
     {
+        // In a match the back key leads to the menu, even when the match was asked for from the main menu.
+        Host.Application.BackButtonLeavesApplication = false;
         await StartTransitionAsync();
         _matchManager = await LoadManagedSceneAsync<MatchManager>(_matchScene);
         _matchManager!.OnLeaveRequest += HandleReturn;

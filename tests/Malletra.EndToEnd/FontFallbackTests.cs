@@ -1,0 +1,87 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Malletra.EndToEnd;
+
+public class FontFallbackTests
+{
+    [WindowTheory]
+    [InlineData("missing")]
+    [InlineData("empty")]
+    [InlineData("not a font")]
+    [InlineData("cut off")]
+    [InlineData("a folder")]
+    public void An_unreadable_font_falls_back_to_the_built_in_one_with_one_log_line(string kind)
+    {
+        using var folder = new RunFolder();
+        string font = folder["font.ttf"];
+        switch (kind)
+        {
+            case "empty":
+                File.WriteAllBytes(font, []);
+                break;
+            case "not a font":
+                File.WriteAllText(font, string.Concat(Enumerable.Repeat("These are words, not glyphs. ", 200)));
+                break;
+            case "cut off":
+                File.WriteAllBytes(font, CutOffFont());
+                break;
+            case "a folder":
+                Directory.CreateDirectory(font);
+                break;
+        }
+
+        var menu = RunMenu(folder, font);
+
+        Assert.Single(menu.Log, l => l == $"The font {font} could not be read: using the built-in font.");
+        Assert.DoesNotContain(menu.Log, l => l.Contains("font", StringComparison.OrdinalIgnoreCase) && !l.StartsWith($"The font {font} ", StringComparison.Ordinal));
+        // Built-in glyphs have no room of their own around them: without spacing the title's letters run together.
+        Assert.Equal("MALLETRA".Length, menu.Image.WhiteColumnRuns(menu.Title));
+        folder.Passed();
+    }
+
+    [WindowFact]
+    public void A_readable_font_is_used_without_a_word()
+    {
+        using var folder = new RunFolder();
+        string font = ExternalTool.Run("fc-match", new Dictionary<string, string>(), ["-f", "%{file}", "sans:bold"]).Trim();
+        Assert.True(font.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(font), $"fontconfig offers no TrueType sans-serif font ({font}): install fonts-dejavu-core.");
+
+        var menu = RunMenu(folder, font);
+
+        Assert.DoesNotContain(menu.Log, l => l.Contains("font", StringComparison.OrdinalIgnoreCase));
+        Assert.True(menu.Image.ColoursIn(menu.Title) > 8, $"No smooth title is drawn in {menu.Image}.");
+        Assert.Equal("MALLETRA".Length, menu.Image.WhiteColumnRuns(menu.Title));
+        folder.Passed();
+    }
+
+    /// <summary>Runs the menu for a second with the font and hands back the log, the last frame and where its title sits.</summary>
+    private static (IReadOnlyList<string> Log, PngImage Image, Engine.Rendering.RectF Title) RunMenu(RunFolder folder, string font)
+    {
+        using var display = new XvfbDisplay();
+        string shot = folder["menu.png"];
+        using var run = new GameRun(display, folder, "--windowed", "--frames", "60", "--font", font, "--screenshot", shot);
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Empty(run.Errors);
+        var image = PngImage.Read(shot);
+        using var layout = new GameLayout();
+        return (run.Log, image, layout.Rect("Main Screen/Title", image.Width, image.Height));
+    }
+
+    /// <summary>A font's table directory whose tables lie far past the end of the file, as in a download cut short.</summary>
+    private static byte[] CutOffFont()
+    {
+        string[] tags = ["cmap", "glyf", "head", "hhea", "hmtx", "loca", "maxp"];
+        byte[] file = new byte[12 + 16 * tags.Length];
+        BinaryPrimitives.WriteUInt32BigEndian(file, 0x00010000);
+        BinaryPrimitives.WriteUInt16BigEndian(file.AsSpan(4), (ushort)tags.Length);
+        for (int i = 0; i < tags.Length; i++)
+        {
+            var record = file.AsSpan(12 + 16 * i, 16);
+            Encoding.ASCII.GetBytes(tags[i], record);
+            BinaryPrimitives.WriteUInt32BigEndian(record[8..], 0x4000_0000u + (uint)i * 0x1000);
+            BinaryPrimitives.WriteUInt32BigEndian(record[12..], 0x100);
+        }
+        return file;
+    }
+}

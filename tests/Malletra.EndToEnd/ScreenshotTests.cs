@@ -1,0 +1,28 @@
+namespace Malletra.EndToEnd;
+
+public class ScreenshotTests
+{
+    [WindowFact("xdotool")]
+    public void A_run_of_120_frames_writes_the_drawn_menu_at_the_size_of_its_window()
+    {
+        using var folder = new RunFolder();
+        using var display = new XvfbDisplay();
+        using var layout = new GameLayout();
+        string shot = folder["out.png"];
+        using var game = new GameRun(display, folder, "--windowed", "--frames", "120", "--screenshot", shot);
+
+        var (width, height) = game.WaitForSize((w, h) => h > w, "the menu's portrait window");
+        Assert.Equal(0, game.WaitForExit());
+
+        Assert.Contains($"Screenshot written to {shot}", game.Log);
+        var image = PngImage.Read(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.True(image.ColoursIn(image.Whole) > 32, $"{image} is (nearly) one flat colour.");
+        // The menu itself, not just a cleared window: the PLAY button stands out from the background.
+        var play = layout.Centre("Play", width, height);
+        Assert.NotEqual(image[2, 2], image[(int)play.X, (int)play.Y]);
+        Assert.Empty(game.Errors);
+        Assert.DoesNotContain("No audio device: the game runs silent.", game.Log);
+        folder.Passed();
+    }
+}

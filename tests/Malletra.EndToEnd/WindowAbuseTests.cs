@@ -1,0 +1,69 @@
+using System.Numerics;
+using Malletra.Engine.Rendering;
+
+namespace Malletra.EndToEnd;
+
+public class WindowAbuseTests
+{
+    [WindowFact("xdotool")]
+    public void Shrinking_hiding_dragging_out_of_the_window_and_losing_focus_leave_the_game_running()
+    {
+        using var folder = new RunFolder();
+        using var display = new XvfbDisplay();
+        using var layout = new GameLayout();
+        using var game = new GameRun(display, folder, "--windowed", "--match", "first-to:9", "--frames", "100000");
+        game.WaitForLog(l => l == "Starting match on HighScore, value: 9", "the quick-start match to let the mallets move");
+        var (width, height) = game.WaitForSize((w, h) => w > h, "the match's landscape window");
+        layout.StartMatch();
+        var left = layout.OnScreen("Left Mallet", width, height);
+        var right = layout.OnScreen("Right Mallet", width, height);
+        var mallet = RectF.FromCenter(left, new Vector2(30));
+        // Compared with later frames, so taken once the announcements over the mallets have faded.
+        var kickOff = game.SettledSnapshot(s => s.Width == width, "the table with the announcements faded");
+
+        game.Xdotool("windowsize", "%1", "1", "1");
+        game.SnapshotUntil(s => s.Width == 1 && s.Height == 1, "a 1×1 frame");
+        game.Xdotool("windowsize", "%1", $"{width}", $"{height}");
+        game.SnapshotUntil(s => s.Width == width && s.Height == height, "a full-size frame again");
+
+        // Without a window manager windowminimize reaches nobody, so the window is also unmapped
+        // and mapped again, as a manager does when it iconifies and restores it.
+        game.Xdotool("windowminimize", "%1", "sleep", "0.3", "windowunmap", "--sync", "%1", "sleep", "0.5", "windowmap", "--sync", "%1");
+        Assert.Equal((width, height), game.Size());
+
+        // Player 1's mallet is dragged off towards a corner of the screen outside the window and let go there.
+        game.Xdotool(
+            "mousemove", "--window", "%1", GameRun.Coordinate(left.X), GameRun.Coordinate(left.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.25",
+            "mousemove", "--window", "%1", GameRun.Coordinate(left.X + 60), GameRun.Coordinate(left.Y + 40), "sleep", "0.25",
+            "mousemove", $"{XvfbDisplay.ScreenWidth - 2}", $"{XvfbDisplay.ScreenHeight - 2}", "sleep", "0.3", "mouseup", "1");
+        var dragged = game.Snapshot();
+        Assert.True(dragged.ChangedShare(kickOff, mallet) > 0.3, "The drag never moved player 1's mallet off its start.");
+
+        // Player 2's mallet is grabbed, and the keyboard focus goes to the root window in the middle of the drag.
+        string root = game.RootWindow();
+        var beyondFocus = right + new Vector2(-160, 100);
+        game.Xdotool(
+            "mousemove", "--window", "%1", GameRun.Coordinate(right.X), GameRun.Coordinate(right.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.25",
+            "mousemove", "--window", "%1", GameRun.Coordinate(right.X - 80), GameRun.Coordinate(right.Y - 60), "sleep", "0.3",
+            "windowfocus", root, "sleep", "0.3",
+            "mousemove", "--window", "%1", GameRun.Coordinate(beyondFocus.X), GameRun.Coordinate(beyondFocus.Y), "sleep", "0.3", "mouseup", "1");
+
+        var after = game.Snapshot();
+        Assert.False(game.HasExited);
+        Assert.Equal((width, height), (after.Width, after.Height));
+        Assert.True(after.ColoursIn(after.Whole) > 32, $"{after} is (nearly) one flat colour.");
+        Assert.True(after.ChangedShare(kickOff, RectF.FromCenter(right, new Vector2(30))) > 0.3, "The drag never moved player 2's mallet off its start.");
+        // Losing the focus ended the press, so the pointer's later moves carried nothing along.
+        Assert.True(after.ChangedShare(dragged, RectF.FromCenter(beyondFocus, new Vector2(30))) < 0.1, "Player 2's mallet kept following the pointer after the focus left.");
+
+        // Still listening: Escape leaves the match for the portrait menu, and Escape there quits.
+        game.Press("Escape");
+        game.WaitForSize((w, h) => h > w, "the menu's portrait window");
+        // A back key during the menu's fade-in is ignored.
+        game.SettledSnapshot(s => s.Height > s.Width, "the menu with its fade over");
+        game.Press("Escape");
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Empty(game.Errors);
+        folder.Passed();
+    }
+}
