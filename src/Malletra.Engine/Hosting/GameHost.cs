@@ -58,6 +58,7 @@ public sealed class GameHost : IDisposable
         Rendering = new RenderSystem(this);
         _systems.Add(Rendering);
         _pointers = new PointerRouter(this);
+        Diagnostics = new HostDiagnostics(this);
     }
 
     public GameClock Time { get; }
@@ -91,6 +92,11 @@ public sealed class GameHost : IDisposable
 
     public FramePhase Phase { get; private set; }
 
+    /// <summary>Counts of what the host holds on to, for finding leaks.</summary>
+    public HostDiagnostics Diagnostics { get; }
+
+    internal int SystemCount => _systems.Count;
+
     /// <summary>Components created and not destroyed, in every loaded scene.</summary>
     public int LiveComponentCount
     {
@@ -112,6 +118,13 @@ public sealed class GameHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(system);
         _systems.Add(system);
+    }
+
+    /// <summary>Takes a system out of the frame, as when its device goes away; false when it was not there.</summary>
+    public bool RemoveSystem(IFrameSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        return _systems.Remove(system);
     }
 
     public T? GetSystem<T>()

@@ -40,6 +40,10 @@ public sealed class InputState
     /// <summary>Text typed in this frame (printable characters only).</summary>
     public string TypedText => _text;
 
+    internal int HeldPointerCount => _pointerDown.Count;
+
+    internal int KeysDownCount => _down.Count;
+
     /// <summary>Whether this pointer is held down, and where.</summary>
     public bool TryGetPointer(int pointerId, out System.Numerics.Vector2 position) => _pointerDown.TryGetValue(pointerId, out position);
 

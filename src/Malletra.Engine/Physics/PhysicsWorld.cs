@@ -62,6 +62,8 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Bodies in the world, the static bodies of colliders without a rigid body included.</summary>
     public int BodyCount => _world.BodyList.Count;
 
+    internal int ColliderCount => _colliders.Count;
+
     /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or meet again), triggers included.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {

@@ -1,3 +1,4 @@
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Platform;
 using Malletra.Engine.Tasks;
@@ -31,6 +32,8 @@ public sealed class MenuManager : Component
     public event Action? OnEnterMenu;
 
     public event Action? OnReturnToMainMenu;
+
+    internal int SubscriberCount => Subscribers.Count(OnStartMatch) + Subscribers.Count(OnEnterMenu) + Subscribers.Count(OnReturnToMainMenu);
 
     public async Task ReturnAsync(CancellationToken token) =>
         await ReturnMenuAsync(token.Unify(_cancellationTokenSource.Token));

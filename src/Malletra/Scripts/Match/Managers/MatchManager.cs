@@ -1,3 +1,4 @@
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Platform;
 using Malletra.Engine.Tasks;
@@ -37,6 +38,8 @@ public sealed class MatchManager : Component
     public event Action? OnLeaveRequest;
 
     internal Referee? Referee => _referee;
+
+    internal int SubscriberCount => Subscribers.Count(OnRestartRequest) + Subscribers.Count(OnLeaveRequest);
 
     public async Task StartMatchAsync(MatchSettings settings, CancellationToken token)
     {
