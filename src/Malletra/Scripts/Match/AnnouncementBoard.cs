@@ -30,11 +30,13 @@ public sealed class AnnouncementBoard : Component
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
 
+
     public async Task AnnounceMatchStartAsync(int duration, CancellationToken token)
     {
         CheckDuration(duration);
         SetTexts(duration);
-        var u = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_cancellationTokenSource.Token);
+        var u = linked.Token;
         await FadeInAsync(MatchStartFadeDuration, u);
         SetAlpha(1f);
         while (duration > 0)
@@ -58,7 +60,8 @@ public sealed class AnnouncementBoard : Component
         CheckDuration(duration);
         _leftText.Value = GetReadyText;
         _rightText.Value = GetReadyText;
-        var u = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_cancellationTokenSource.Token);
+        var u = linked.Token;
         await FadeInAsync(duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.9f), u);
         _leftText.Value = GoText;
@@ -74,7 +77,8 @@ public sealed class AnnouncementBoard : Component
             Player.RightPlayer => (string.Format(OtherScoreText, 2), ScoredText),
             _ => throw new NotImplementedException($"Player not valid: {player}"),
         };
-        var u = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_cancellationTokenSource.Token);
+        var u = linked.Token;
         await FadeInAsync(duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.8f), u);
         await FadeOutAsync(duration * 0.1f, u);
@@ -92,8 +96,11 @@ public sealed class AnnouncementBoard : Component
         await FadeInAsync(MatchEndFadeDuration, token);
     }
 
-    public async Task FadeOutAsync(CancellationToken token) =>
-        await FadeOutAsync(FadeOutDuration, token.Unify(_cancellationTokenSource.Token));
+    public async Task FadeOutAsync(CancellationToken token)
+    {
+        using var linked = token.Unify(_cancellationTokenSource.Token);
+        await FadeOutAsync(FadeOutDuration, linked.Token);
+    }
 
     protected override void OnDestroy()
     {
@@ -111,9 +118,15 @@ public sealed class AnnouncementBoard : Component
 
     private void SetAlpha(float alpha) => _canvas.Alpha = alpha;
 
-    private async Task FadeInAsync(float duration, CancellationToken token) =>
-        await Utils.TaskExtensions.ProgressAsync(SetAlpha, 0f, 1f, duration, token.Unify(_cancellationTokenSource.Token));
+    private async Task FadeInAsync(float duration, CancellationToken token)
+    {
+        using var linked = token.Unify(_cancellationTokenSource.Token);
+        await Utils.TaskExtensions.ProgressAsync(SetAlpha, 0f, 1f, duration, linked.Token);
+    }
 
-    private async Task FadeOutAsync(float duration, CancellationToken token) =>
-        await Utils.TaskExtensions.ProgressAsync(SetAlpha, 1f, 0f, duration, token.Unify(_cancellationTokenSource.Token));
+    private async Task FadeOutAsync(float duration, CancellationToken token)
+    {
+        using var linked = token.Unify(_cancellationTokenSource.Token);
+        await Utils.TaskExtensions.ProgressAsync(SetAlpha, 1f, 0f, duration, linked.Token);
+    }
 }

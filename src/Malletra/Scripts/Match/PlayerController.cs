@@ -12,6 +12,7 @@ public sealed class PlayerController : Component
     internal InputMovementController _movementController = null!;
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
+
     private Transform _transform = null!;
 
     public void StartMoving() => _movementController.CanMove = true;
@@ -28,10 +29,10 @@ public sealed class PlayerController : Component
         }
         float t = 0f;
         var start = _transform.Position;
-        var unified = token.Unify(_cancellationTokenSource.Token);
+        using var unified = token.Unify(_cancellationTokenSource.Token);
         while (t <= duration)
         {
-            await FrameTask.NextFrame(unified);
+            await FrameTask.NextFrame(unified.Token);
             // A zero-length glide is already home.
             float f = duration == 0f ? 1f : Math.Clamp(t / duration, 0f, 1f);
             _transform.Position = start + (position - start) * f;

@@ -35,8 +35,11 @@ public sealed class MenuManager : Component
 
     internal int SubscriberCount => Subscribers.Count(OnStartMatch) + Subscribers.Count(OnEnterMenu) + Subscribers.Count(OnReturnToMainMenu);
 
-    public async Task ReturnAsync(CancellationToken token) =>
-        await ReturnMenuAsync(token.Unify(_cancellationTokenSource.Token));
+    public async Task ReturnAsync(CancellationToken token)
+    {
+        using var unified = token.Unify(_cancellationTokenSource.Token);
+        await ReturnMenuAsync(unified.Token);
+    }
 
     protected override void OnCreate()
     {

@@ -12,17 +12,18 @@ public sealed class CanvasFader : Component
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
 
+
     public async Task FadeInAsync(float duration, CancellationToken token)
     {
-        var unified = token.Unify(_cancellationTokenSource.Token);
+        using var unified = token.Unify(_cancellationTokenSource.Token);
         _canvas.IsDrawn = true;
-        await FadeAsync(0f, 1f, duration, unified);
+        await FadeAsync(0f, 1f, duration, unified.Token);
     }
 
     public async Task FadeOutAsync(float duration, CancellationToken token)
     {
-        var unified = token.Unify(_cancellationTokenSource.Token);
-        await FadeAsync(1f, 0f, duration, unified);
+        using var unified = token.Unify(_cancellationTokenSource.Token);
+        await FadeAsync(1f, 0f, duration, unified.Token);
         _canvas.IsDrawn = false;
     }
 

@@ -15,6 +15,7 @@ public sealed class AudioManager : Component
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
 
+
     public void PlayGoal()
     {
         _goalCrowd.Play();
@@ -25,10 +26,10 @@ public sealed class AudioManager : Component
 
     public async Task FadeOutAllAsync(float duration, CancellationToken token)
     {
-        var unified = token.Unify(_cancellationTokenSource.Token);
-        var horn = _goalHorn.FadeOutAsync(duration, unified);
-        var crowd = _goalCrowd.FadeOutAsync(duration, unified);
-        var loop = _loop.FadeOutAsync(duration, unified);
+        using var unified = token.Unify(_cancellationTokenSource.Token);
+        var horn = _goalHorn.FadeOutAsync(duration, unified.Token);
+        var crowd = _goalCrowd.FadeOutAsync(duration, unified.Token);
+        var loop = _loop.FadeOutAsync(duration, unified.Token);
         await Task.WhenAll(horn, crowd, loop);
     }
 

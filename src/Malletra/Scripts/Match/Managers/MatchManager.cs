@@ -45,7 +45,8 @@ public sealed class MatchManager : Component
     {
         uint info = settings.Value;
         _placementManager.StartMatch();
-        var unified = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_cancellationTokenSource.Token);
+        var unified = linked.Token;
         await _announcementBoard.AnnounceMatchStartAsync(_matchStartDelay, unified);
         await _announcementBoard.AnnounceGetReadyAsync(_preparationDuration, unified);
         Host.Log.Write($"Starting match on {settings.Mode}, value: {info}");
@@ -60,7 +61,8 @@ public sealed class MatchManager : Component
     {
         _placementManager.StopAll();
         _audioManager.PlayBuzz();
-        var unified = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_cancellationTokenSource.Token);
+        var unified = linked.Token;
         await _audioManager.FadeOutAllAsync(fadeOutDuration, unified);
     }
 
@@ -126,7 +128,8 @@ public sealed class MatchManager : Component
     {
         _leftPlayer.StopMoving();
         _rightPlayer.StopMoving();
-        var unified = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_cancellationTokenSource.Token);
+        var unified = linked.Token;
         await _announcementBoard.AnnounceGoalAsync(player, _celebrationDuration, unified);
         await _placementManager.ResetPlayersAsync(_resetDuration, unified);
         _placementManager.PlacePuck(player);

@@ -18,6 +18,7 @@ public sealed class PlacementManager : Component
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
 
+
     public void StartMatch()
     {
         _leftPlayer.StopMoving();
@@ -33,9 +34,9 @@ public sealed class PlacementManager : Component
         {
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "Duration must be positive.");
         }
-        var unified = token.Unify(_cancellationTokenSource.Token);
-        var left = _leftPlayer.MoveToAsync(_leftPlayerStart.Position, duration, unified);
-        var right = _rightPlayer.MoveToAsync(_rightPlayerStart.Position, duration, unified);
+        using var unified = token.Unify(_cancellationTokenSource.Token);
+        var left = _leftPlayer.MoveToAsync(_leftPlayerStart.Position, duration, unified.Token);
+        var right = _rightPlayer.MoveToAsync(_rightPlayerStart.Position, duration, unified.Token);
         await Task.WhenAll(left, right);
     }
 
