@@ -30,12 +30,20 @@ public sealed class AnnouncementBoard : Component
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
 
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
+
+    public AnnouncementBoard()
+    {
+        _token = _cancellationTokenSource.Token;
+    }
 
     public async Task AnnounceMatchStartAsync(int duration, CancellationToken token)
     {
         CheckDuration(duration);
         SetTexts(duration);
-        using var linked = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
         var u = linked.Token;
         await FadeInAsync(MatchStartFadeDuration, u);
         SetAlpha(1f);
@@ -60,7 +68,7 @@ public sealed class AnnouncementBoard : Component
         CheckDuration(duration);
         _leftText.Value = GetReadyText;
         _rightText.Value = GetReadyText;
-        using var linked = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
         var u = linked.Token;
         await FadeInAsync(duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.9f), u);
@@ -77,7 +85,7 @@ public sealed class AnnouncementBoard : Component
             Player.RightPlayer => (string.Format(OtherScoreText, 2), ScoredText),
             _ => throw new NotImplementedException($"Player not valid: {player}"),
         };
-        using var linked = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
         var u = linked.Token;
         await FadeInAsync(duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.8f), u);
@@ -98,7 +106,7 @@ public sealed class AnnouncementBoard : Component
 
     public async Task FadeOutAsync(CancellationToken token)
     {
-        using var linked = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
         await FadeOutAsync(FadeOutDuration, linked.Token);
     }
 
@@ -120,13 +128,13 @@ public sealed class AnnouncementBoard : Component
 
     private async Task FadeInAsync(float duration, CancellationToken token)
     {
-        using var linked = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
         await Utils.TaskExtensions.ProgressAsync(SetAlpha, 0f, 1f, duration, linked.Token);
     }
 
     private async Task FadeOutAsync(float duration, CancellationToken token)
     {
-        using var linked = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
         await Utils.TaskExtensions.ProgressAsync(SetAlpha, 1f, 0f, duration, linked.Token);
     }
 }

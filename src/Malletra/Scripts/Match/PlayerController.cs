@@ -13,7 +13,15 @@ public sealed class PlayerController : Component
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
 
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
     private Transform _transform = null!;
+
+    public PlayerController()
+    {
+        _token = _cancellationTokenSource.Token;
+    }
 
     public void StartMoving() => _movementController.CanMove = true;
 
@@ -29,7 +37,7 @@ public sealed class PlayerController : Component
         }
         float t = 0f;
         var start = _transform.Position;
-        using var unified = token.Unify(_cancellationTokenSource.Token);
+        using var unified = token.Unify(_token);
         while (t <= duration)
         {
             await FrameTask.NextFrame(unified.Token);

@@ -25,7 +25,16 @@ public sealed class MenuManager : Component
     internal float _transitionDuration = 0.5f;
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
+
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
     private Screen? _currentScreen;
+
+    public MenuManager()
+    {
+        _token = _cancellationTokenSource.Token;
+    }
 
     public event Action<MatchSettings>? OnStartMatch;
 
@@ -37,7 +46,7 @@ public sealed class MenuManager : Component
 
     public async Task ReturnAsync(CancellationToken token)
     {
-        using var unified = token.Unify(_cancellationTokenSource.Token);
+        using var unified = token.Unify(_token);
         await ReturnMenuAsync(unified.Token);
     }
 
@@ -102,7 +111,7 @@ public sealed class MenuManager : Component
     {
         try
         {
-            await ReturnMenuAsync(_cancellationTokenSource.Token);
+            await ReturnMenuAsync(_token);
         }
         catch (OperationCanceledException)
         {
@@ -125,7 +134,7 @@ public sealed class MenuManager : Component
 
     private async Task TransitionToAsync(Screen screen)
     {
-        var token = _cancellationTokenSource.Token;
+        var token = _token;
         await _transition.FadeInAsync(0.5f * _transitionDuration, token);
         if (_currentScreen is { IsAlive: true })
         {

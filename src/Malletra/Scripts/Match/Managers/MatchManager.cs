@@ -30,8 +30,17 @@ public sealed class MatchManager : Component
     internal float _endMatchDelay = 1.5f;
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
+
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
     private Referee? _referee;
     private Score _score;
+
+    public MatchManager()
+    {
+        _token = _cancellationTokenSource.Token;
+    }
 
     public event Action? OnRestartRequest;
 
@@ -45,7 +54,7 @@ public sealed class MatchManager : Component
     {
         uint info = settings.Value;
         _placementManager.StartMatch();
-        using var linked = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
         var unified = linked.Token;
         await _announcementBoard.AnnounceMatchStartAsync(_matchStartDelay, unified);
         await _announcementBoard.AnnounceGetReadyAsync(_preparationDuration, unified);
@@ -61,7 +70,7 @@ public sealed class MatchManager : Component
     {
         _placementManager.StopAll();
         _audioManager.PlayBuzz();
-        using var linked = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
         var unified = linked.Token;
         await _audioManager.FadeOutAllAsync(fadeOutDuration, unified);
     }
@@ -116,7 +125,7 @@ public sealed class MatchManager : Component
         _audioManager.PlayGoal();
         try
         {
-            await _referee.ProcessScoreAsync(player, score, _cancellationTokenSource.Token);
+            await _referee.ProcessScoreAsync(player, score, _token);
         }
         catch (OperationCanceledException)
         {
@@ -128,7 +137,7 @@ public sealed class MatchManager : Component
     {
         _leftPlayer.StopMoving();
         _rightPlayer.StopMoving();
-        using var linked = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
         var unified = linked.Token;
         await _announcementBoard.AnnounceGoalAsync(player, _celebrationDuration, unified);
         await _placementManager.ResetPlayersAsync(_resetDuration, unified);
@@ -145,7 +154,7 @@ public sealed class MatchManager : Component
         Host.Log.Write("Match is over");
         _placementManager.StopAll();
         _audioManager.PlayBuzz();
-        var token = _cancellationTokenSource.Token;
+        var token = _token;
         await _announcementBoard.AnnounceEndOfMatchAsync(_score.FinalResult, token);
         await FrameTask.Delay((int)(_endMatchDelay * 1000), DelayClock.Realtime, token);
         string message = _score.LeftPlayer == _score.RightPlayer ? "It's a tie!!"
