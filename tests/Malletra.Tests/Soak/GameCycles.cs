@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Malletra.Match;
-using Malletra.Match.Managers;
 using Malletra.Tests.Flow;
 
 namespace Malletra.Tests.Soak;
