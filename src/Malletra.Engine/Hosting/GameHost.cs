@@ -52,7 +52,7 @@ public sealed class GameHost : IDisposable
         Physics = new PhysicsWorld(this);
         _systems.Add(Physics);
         Audio = new AudioMixer(this);
-        Settings = new SettingsStore(options.SettingsPath, Log);
+        Settings = new SettingsStore(options.SettingsPath, Log, options.SettingsFiles ?? new SettingsFileSystem());
         Screen = new ScreenServices();
         UI = new UISystem(this);
         Rendering = new RenderSystem(this);
