@@ -26,6 +26,11 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private const float PointQueryMargin = 0.001f;
 
+    // Aether keeps a scratch edge in a static field for every contact with a chain, so two worlds
+    // stepping at once on two threads spoil each other's contacts. Hosts run side by side (tests do),
+    // so their steps take turns; with a single host the lock is never contended.
+    private static readonly Lock SharedScratch = new();
+
     private readonly World _world;
     private readonly List<BodyLink> _links = new();
     private readonly List<Collider2D> _colliders = new();
@@ -151,7 +156,10 @@ public sealed class PhysicsWorld : IFrameSystem
         try
         {
             PrepareBodies(deltaTime);
-            _world.Step(deltaTime);
+            lock (SharedScratch)
+            {
+                _world.Step(deltaTime);
+            }
             SyncTransforms();
             DispatchContacts();
         }
