@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Text.Json;
-using Malletra.Engine.Input;
 using Malletra.Engine.UI;
 
 namespace Malletra.Tests.Flow;
@@ -20,7 +18,7 @@ public class VolumeTests
             var slider = game.Find("MUSIC Slider").GetComponent<Slider>()!;
             Assert.Equal(1f, slider.Value);
 
-            Drag(game, slider, 0.5f);
+            game.DragSlider("MUSIC Slider", 0.5f);
 
             Assert.Equal(0.5, slider.Value, 1e-5);
             Assert.Equal(HalfInDecibels, game.Host.Audio.Music.VolumeDecibels, 1e-4);
@@ -36,21 +34,5 @@ public class VolumeTests
         again.Press("Settings");
         Assert.Equal(0.5, again.Find("MUSIC Slider").GetComponent<Slider>()!.Value, 1e-5);
         Assert.Equal(1f, again.Find("MASTER Slider").GetComponent<Slider>()!.Value);
-    }
-
-    /// <summary>Presses the handle where it is and drags it to where <paramref name="value"/> sits on the track.</summary>
-    private static void Drag(GameFixture game, Slider slider, float value)
-    {
-        var rect = slider.Rect.ScreenRect;
-        float radius = Math.Clamp(slider.HandleRadius * slider.Rect.Canvas!.ScaleFactor, 0f, rect.Width / 2f);
-        float Screen(float v) => rect.X + radius + (v - slider.MinValue) / (slider.MaxValue - slider.MinValue) * (rect.Width - 2f * radius);
-        float y = rect.Y + rect.Height / 2f;
-
-        game.Host.Input.QueuePointer(new PointerEvent(PointerIds.Mouse, PointerEventKind.Down, new Vector2(Screen(slider.Value), y)));
-        game.Headless.Step(GameFixture.Frame);
-        game.Host.Input.QueuePointer(new PointerEvent(PointerIds.Mouse, PointerEventKind.Move, new Vector2(Screen(value), y)));
-        game.Headless.Step(GameFixture.Frame);
-        game.Host.Input.QueuePointer(new PointerEvent(PointerIds.Mouse, PointerEventKind.Up, new Vector2(Screen(value), y)));
-        game.Headless.Step(GameFixture.Frame);
     }
 }
