@@ -57,7 +57,7 @@ public class CycleTests
         for (int i = 1; i <= 200; i++)
         {
             // Every action starts and ends in steady play.
-            switch (random.Next(5))
+            switch (random.Next(6))
             {
                 case 0:
                     game.PlayToPopup();
@@ -77,6 +77,13 @@ public class CycleTests
                     game.Shoot(Player.LeftPlayer);
                     game.Run(1.5);
                     game.LeaveByEscape();
+                    game.StartAndPlay();
+                    break;
+                case 4:
+                    // Back to the menu, into the settings and out again with the back key.
+                    game.LeaveByEscape();
+                    game.Press("Settings");
+                    game.Back();
                     game.StartAndPlay();
                     break;
                 default:
