@@ -38,23 +38,9 @@ internal sealed class DesktopInput
     /// <summary>A window that loses focus never hears the release: end every press now.</summary>
     private void LiftEverything()
     {
-        if (_mouseDown)
-        {
-            _input.QueuePointer(new PointerEvent(PointerIds.Mouse, PointerEventKind.Up, _mouse));
-            _mouseDown = false;
-        }
-        foreach (var (id, position) in _touches)
-        {
-            _input.QueuePointer(new PointerEvent(PointerIds.FirstTouch + id, PointerEventKind.Up, position));
-        }
+        _input.ReleaseAll();
+        _mouseDown = false;
         _touches.Clear();
-        foreach (var (_, engine) in KeyMap.All)
-        {
-            if (_input.IsKeyDown(engine))
-            {
-                _input.QueueKeyUp(engine);
-            }
-        }
     }
 
     private void ReadKeys()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Input;
@@ -34,5 +35,36 @@ public class InputTests
         headless.Step();
         Assert.Equal(quits, headless.Host.Application.QuitRequested);
         Assert.Equal(27, (int)Key.Escape);
+    }
+
+    [Fact]
+    public void Losing_the_focus_releases_every_held_and_queued_key_and_pointer_in_the_next_frame()
+    {
+        using var headless = new HeadlessHost();
+        var input = headless.Host.Input;
+        input.QueueKeyDown(Key.W);
+        input.QueuePointer(new PointerEvent(PointerIds.FirstTouch, PointerEventKind.Down, new Vector2(10, 10)));
+        input.QueuePointer(new PointerEvent(PointerIds.Mouse, PointerEventKind.Down, new Vector2(5, 5)));
+        headless.Step();
+        input.QueuePointer(new PointerEvent(PointerIds.Mouse, PointerEventKind.Up, new Vector2(6, 6)));
+        // Still in the queue when the focus goes: it must be released as well.
+        input.QueueKeyDown(Key.Up);
+        input.QueuePointer(new PointerEvent(PointerIds.FirstTouch + 1, PointerEventKind.Down, new Vector2(20, 20)));
+
+        input.ReleaseAll();
+        headless.Step();
+
+        Assert.Equal(0, headless.Host.Diagnostics.HeldPointers);
+        Assert.True(input.WasKeyReleased(Key.W));
+        Assert.True(input.WasKeyPressed(Key.Up));
+        Assert.Equal(
+            [(PointerIds.FirstTouch, new Vector2(10, 10)), (PointerIds.FirstTouch + 1, new Vector2(20, 20))],
+            input.PointerEvents.Where(p => p.Kind == PointerEventKind.Up && p.PointerId != PointerIds.Mouse).Select(p => (p.PointerId, p.Position)).Order());
+        Assert.Single(input.PointerEvents, p => p.PointerId == PointerIds.Mouse && p.Kind == PointerEventKind.Up);
+
+        // A press still queued is seen for its one frame, then let go.
+        headless.Step();
+        Assert.True(input.WasKeyReleased(Key.Up));
+        Assert.Equal(0, headless.Host.Diagnostics.KeysDown);
     }
 }

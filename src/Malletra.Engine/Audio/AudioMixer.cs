@@ -1,3 +1,4 @@
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Hosting;
 
 namespace Malletra.Engine.Audio;
@@ -34,6 +35,8 @@ public sealed class AudioMixer
     public event Action<AudioSource>? SourceRemoved;
 
     public GameHost Host { get; }
+
+    internal int ListenerCount => Subscribers.Count(SourceAdded) + Subscribers.Count(SourceRemoved);
 
     public AudioMixerGroup Master { get; }
 

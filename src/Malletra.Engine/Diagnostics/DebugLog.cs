@@ -25,6 +25,8 @@ public sealed class DebugLog
 
     public long LineCount { get; private set; }
 
+    internal int ListenerCount => Subscribers.Count(LineWritten);
+
     public IReadOnlyList<string> Lines
     {
         get

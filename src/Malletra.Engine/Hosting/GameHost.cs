@@ -53,13 +53,14 @@ public sealed class GameHost : IDisposable
         Physics = new PhysicsWorld(this);
         _systems.Add(Physics);
         Audio = new AudioMixer(this);
-        Settings = new SettingsStore(options.SettingsPath, Log, new SettingsFileSystem(), () => Time.UnscaledTime);
+        Settings = new SettingsStore(options.SettingsPath, Log, options.SettingsFiles ?? new SettingsFileSystem(), () => Time.UnscaledTime);
         Screen = new ScreenServices();
         UI = new UISystem(this);
         Rendering = new RenderSystem(this);
         _systems.Add(Rendering);
         _pointers = new PointerRouter(this);
         _navigator = new KeyboardNavigator(this, _pointers);
+        Diagnostics = new HostDiagnostics(this);
     }
 
     public GameClock Time { get; }
@@ -93,6 +94,11 @@ public sealed class GameHost : IDisposable
 
     public FramePhase Phase { get; private set; }
 
+    /// <summary>Counts of what the host holds on to, for finding leaks.</summary>
+    public HostDiagnostics Diagnostics { get; }
+
+    internal int SystemCount => _systems.Count;
+
     /// <summary>Components created and not destroyed, in every loaded scene.</summary>
     public int LiveComponentCount
     {
@@ -114,6 +120,13 @@ public sealed class GameHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(system);
         _systems.Add(system);
+    }
+
+    /// <summary>Takes a system out of the frame, as when its device goes away; false when it was not there.</summary>
+    public bool RemoveSystem(IFrameSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        return _systems.Remove(system);
     }
 
     public T? GetSystem<T>()

@@ -18,6 +18,9 @@ public sealed record HostOptions
     /// <summary>The settings file; null keeps settings in memory only.</summary>
     public string? SettingsPath { get; init; }
 
+    /// <summary>The disk the settings store writes to; tests put faults in it.</summary>
+    internal Malletra.Engine.Settings.SettingsFileSystem? SettingsFiles { get; init; }
+
     /// <summary>Opens web addresses for the game; null means the platform has no browser.</summary>
     public Malletra.Engine.Platform.IUrlOpener? UrlOpener { get; init; }
 }

@@ -40,6 +40,10 @@ public sealed class InputState
     /// <summary>Text typed in this frame (printable characters only).</summary>
     public string TypedText => _text;
 
+    internal int HeldPointerCount => _pointerDown.Count;
+
+    internal int KeysDownCount => _down.Count;
+
     /// <summary>Whether this pointer is held down, and where.</summary>
     public bool TryGetPointer(int pointerId, out System.Numerics.Vector2 position) => _pointerDown.TryGetValue(pointerId, out position);
 
@@ -63,6 +67,51 @@ public sealed class InputState
                 {
                     _queuedText.Append(c);
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The window lost the focus and will never hear the releases: every key and pointer that is held,
+    /// or queued to be, goes up in the next frame (a press still queued is seen for its one frame
+    /// first), so no drag and no key stays stuck. Safe from any thread.
+    /// </summary>
+    public void ReleaseAll()
+    {
+        lock (_gate)
+        {
+            var pointers = new Dictionary<int, System.Numerics.Vector2>(_pointerDown);
+            foreach (var pointer in _queuedPointers)
+            {
+                if (pointer.Kind == PointerEventKind.Up)
+                {
+                    pointers.Remove(pointer.PointerId);
+                }
+                else if (pointer.Kind == PointerEventKind.Down || pointers.ContainsKey(pointer.PointerId))
+                {
+                    pointers[pointer.PointerId] = pointer.Position;
+                }
+            }
+            foreach (var (id, position) in pointers)
+            {
+                _queuedPointers.Add(new PointerEvent(id, PointerEventKind.Up, position));
+            }
+
+            var keys = new HashSet<Key>(_down);
+            foreach (var (key, down) in _queued)
+            {
+                if (down)
+                {
+                    keys.Add(key);
+                }
+                else
+                {
+                    keys.Remove(key);
+                }
+            }
+            foreach (var key in keys)
+            {
+                _queued.Add((key, false));
             }
         }
     }

@@ -26,6 +26,11 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private const float PointQueryMargin = 0.001f;
 
+    // Aether keeps a scratch edge in a static field for every contact with a chain, so two worlds
+    // stepping at once on two threads spoil each other's contacts. Hosts run side by side (tests do),
+    // so their steps take turns; with a single host the lock is never contended.
+    private static readonly Lock SharedScratch = new();
+
     private readonly World _world;
     private readonly List<BodyLink> _links = new();
     private readonly List<Collider2D> _colliders = new();
@@ -61,6 +66,8 @@ public sealed class PhysicsWorld : IFrameSystem
 
     /// <summary>Bodies in the world, the static bodies of colliders without a rigid body included.</summary>
     public int BodyCount => _world.BodyList.Count;
+
+    internal int ColliderCount => _colliders.Count;
 
     /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or meet again), triggers included.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
@@ -149,7 +156,10 @@ public sealed class PhysicsWorld : IFrameSystem
         try
         {
             PrepareBodies(deltaTime);
-            _world.Step(deltaTime);
+            lock (SharedScratch)
+            {
+                _world.Step(deltaTime);
+            }
             SyncTransforms();
             DispatchContacts();
         }

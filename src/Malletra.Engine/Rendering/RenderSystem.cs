@@ -25,6 +25,8 @@ public sealed class RenderSystem : IFrameSystem
 
     public IReadOnlyList<OrthographicCamera> Cameras => _cameras;
 
+    internal int ShapeCount => _shapes.Count;
+
     /// <summary>The camera drawn last, the one pointers are mapped through.</summary>
     public OrthographicCamera? MainCamera
     {

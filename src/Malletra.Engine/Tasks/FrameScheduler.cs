@@ -48,6 +48,9 @@ public sealed class FrameScheduler
         }
     }
 
+    /// <summary>Pending waits of one kind, counted without allocating.</summary>
+    internal int CountPending(PendingKind kind) => Count(_waits, kind) + Count(_added, kind);
+
     internal bool IsLoopThread => Environment.CurrentManagedThreadId == _loopThreadId;
 
     /// <summary>Resumes in the update phase of the next frame.</summary>
@@ -201,6 +204,32 @@ public sealed class FrameScheduler
             }
         }
         _ready.Clear();
+    }
+
+    private static int Count(List<PendingWait> waits, PendingKind kind)
+    {
+        int count = 0;
+        for (int i = 0; i < waits.Count; i++)
+        {
+            var pending = waits[i].Kind switch
+            {
+                WaitKind.Frame => PendingKind.Frame,
+                WaitKind.Predicate => PendingKind.Predicate,
+                _ => PendingKind.Delay,
+            };
+            if (pending == kind)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    internal enum PendingKind
+    {
+        Frame,
+        Delay,
+        Predicate,
     }
 
     private enum WaitKind

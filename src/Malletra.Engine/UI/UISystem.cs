@@ -37,6 +37,8 @@ public sealed class UISystem
         }
     }
 
+    internal int CanvasCount => _canvases.Count;
+
     /// <summary>The object of the top-most pointer target under a screen point, or null.</summary>
     public GameObject? HitTest(Vector2 point)
     {

@@ -2,9 +2,12 @@ using System.Numerics;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
 using Malletra.Engine.Scenes;
+using Malletra.Engine.Settings;
 using Malletra.Engine.UI;
 using Malletra.Managers;
+using Malletra.Match;
 using Malletra.Match.Managers;
 using Malletra.Menu;
 using Malletra.Scenes;
@@ -18,11 +21,17 @@ internal sealed class GameFixture : IDisposable
 
     private readonly bool _ownsFolder;
 
-    public GameFixture(string? settingsFolder = null)
+    public GameFixture(string? settingsFolder = null, int logCapacity = 10_000, SettingsFileSystem? settingsDisk = null)
     {
         _ownsFolder = settingsFolder is null;
         SettingsFolder = settingsFolder ?? Directory.CreateTempSubdirectory("malletra-flow-").FullName;
-        Headless = new HeadlessHost(new HostOptions { SettingsPath = Path.Combine(SettingsFolder, "settings.json"), Version = "1.0.0" });
+        Headless = new HeadlessHost(new HostOptions
+        {
+            SettingsPath = Path.Combine(SettingsFolder, "settings.json"),
+            SettingsFiles = settingsDisk,
+            Version = "1.0.0",
+            LogCapacity = logCapacity,
+        });
         GameScenes.DefineAll(Host.Scenes);
         Host.Boot(PersistentScene.ScenePath);
         Game = Host.Scenes.FindComponent<GameManager>()!;
@@ -93,6 +102,33 @@ internal sealed class GameFixture : IDisposable
             Type(number);
         }
         Press("Start", settle);
+    }
+
+    /// <summary>Strikes the puck of the running match into the goal the scorer attacks.</summary>
+    public void Shoot(Player scorer)
+    {
+        float side = scorer == Player.LeftPlayer ? 1f : -1f;
+        var puck = MatchScene!.FindObject("Puck")!.GetComponent<Rigidbody2D>()!;
+        var from = new Vector2(side * 3f, 3f);
+        puck.Position = from;
+        puck.Velocity = Vector2.Normalize(new Vector2(side * 8.2f, 0.5f) - from) * 20f;
+    }
+
+    /// <summary>Presses the slider's handle where it is and drags it to where <paramref name="value"/> sits on the track.</summary>
+    public void DragSlider(string name, float value)
+    {
+        var slider = Find(name).GetComponent<Slider>()!;
+        var rect = slider.Rect.ScreenRect;
+        float radius = Math.Clamp(slider.HandleRadius * slider.Rect.Canvas!.ScaleFactor, 0f, rect.Width / 2f);
+        float X(float v) => rect.X + radius + (v - slider.MinValue) / (slider.MaxValue - slider.MinValue) * (rect.Width - 2f * radius);
+        float y = rect.Y + rect.Height / 2f;
+
+        Host.Input.QueuePointer(new PointerEvent(PointerIds.Mouse, PointerEventKind.Down, new Vector2(X(slider.Value), y)));
+        Headless.Step(Frame);
+        Host.Input.QueuePointer(new PointerEvent(PointerIds.Mouse, PointerEventKind.Move, new Vector2(X(value), y)));
+        Headless.Step(Frame);
+        Host.Input.QueuePointer(new PointerEvent(PointerIds.Mouse, PointerEventKind.Up, new Vector2(X(value), y)));
+        Headless.Step(Frame);
     }
 
     public string PopupMessage => Find("Message Popup").Transform.Children.Select(c => c.GameObject).First(o => o.Name == "Box")

@@ -138,26 +138,24 @@ public class GameFlowTests
         Assert.Single(game.Host.Scenes.LoadedScenes, s => s.Path == Scenes.MatchScene.ScenePath);
     }
 
+    // The scene goes away 0.4 s after the key: "end of the countdown" and "end of the goal call" unload it
+    // while the board fades out, whose tween swallows the cancellation and lets its caller go on.
     [Theory]
-    [InlineData("opening", 2.0)]
-    [InlineData("play", 7.5)]
-    [InlineData("goal", -1.0)]
-    public void Escape_leaves_the_match_at_any_moment_for_a_fresh_menu(string moment, double after)
+    [InlineData("opening", 2.0, -1.0)]
+    [InlineData("end of the countdown", 3.1, -1.0)]
+    [InlineData("play", 7.5, -1.0)]
+    [InlineData("goal", 7.0, 1.0)]
+    [InlineData("end of the goal call", 7.0, 2.7)]
+    public void Escape_leaves_the_match_at_any_moment_for_a_fresh_menu(string moment, double after, double afterGoal)
     {
         using var game = new GameFixture();
         var oldMenu = game.Menu;
         game.StartMatch("FIRST TO", "3");
-        if (after > 0)
+        game.Run(after);
+        if (afterGoal > 0)
         {
-            game.Run(after);
-        }
-        else
-        {
-            game.Run(7);
-            var puck = game.MatchScene!.FindObject("Puck")!.GetComponent<Engine.Physics.Rigidbody2D>()!;
-            puck.Position = new System.Numerics.Vector2(3, 3);
-            puck.Velocity = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(8.2f, 0.5f) - puck.Position) * 20f;
-            game.Run(1);
+            game.Shoot(Player.LeftPlayer);
+            game.Run(afterGoal);
         }
 
         game.Back(1.5);
@@ -170,7 +168,7 @@ public class GameFlowTests
         Assert.True(game.Host.Application.BackButtonLeavesApplication);
         Assert.False(game.Host.Application.QuitRequested);
         Assert.All(game.Host.Log.Lines, l => Assert.Contains(l, FlowLines));
-        Assert.Equal(0, game.Host.Log.ErrorCount);
+        Assert.True(game.Host.Log.ErrorCount == 0, moment);
         Assert.True(game.Host.Screen.IsPortrait, moment);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Malletra.Engine.Hosting;
 using Malletra.Utils;
 
@@ -24,7 +25,7 @@ public class UnifyAndRandomTests
             second.Cancel();
         }
 
-        var unified = first.Token.Unify(second.Token);
+        using var unified = first.Token.Unify(second.Token);
         if (cancelLater == 1)
         {
             first.Cancel();
@@ -34,17 +35,37 @@ public class UnifyAndRandomTests
             second.Cancel();
         }
 
-        Assert.Equal(expected, unified.IsCancellationRequested);
+        Assert.Equal(expected, unified.Token.IsCancellationRequested);
     }
 
     [Fact]
     public void A_token_that_can_never_be_cancelled_adds_nothing()
     {
         using var source = new CancellationTokenSource();
-        var unified = CancellationToken.None.Unify(source.Token);
-        Assert.False(unified.IsCancellationRequested);
+        using var unified = CancellationToken.None.Unify(source.Token);
+        Assert.False(unified.Token.IsCancellationRequested);
         source.Cancel();
-        Assert.True(unified.IsCancellationRequested);
+        Assert.True(unified.Token.IsCancellationRequested);
+    }
+
+    [Fact]
+    public void A_disposed_unified_source_is_let_go_by_the_long_lived_tokens_it_listened_to()
+    {
+        using var first = new CancellationTokenSource();
+        using var second = new CancellationTokenSource();
+        var unified = UnifyAndDispose(first.Token, second.Token);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(unified.IsAlive);
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        static WeakReference UnifyAndDispose(CancellationToken a, CancellationToken b)
+        {
+            using var source = a.Unify(b);
+            return new WeakReference(source);
+        }
     }
 
     [Fact]

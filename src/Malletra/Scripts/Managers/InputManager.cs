@@ -1,3 +1,4 @@
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
 
@@ -7,6 +8,8 @@ namespace Malletra.Managers;
 public sealed class InputManager : Component
 {
     public event Action? OnReturn;
+
+    internal int SubscriberCount => Subscribers.Count(OnReturn);
 
     protected override void OnUpdate()
     {

@@ -30,11 +30,21 @@ public sealed class AnnouncementBoard : Component
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
 
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
+
+    public AnnouncementBoard()
+    {
+        _token = _cancellationTokenSource.Token;
+    }
+
     public async Task AnnounceMatchStartAsync(int duration, CancellationToken token)
     {
         CheckDuration(duration);
         SetTexts(duration);
-        var u = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
+        var u = linked.Token;
         await FadeInAsync(MatchStartFadeDuration, u);
         SetAlpha(1f);
         while (duration > 0)
@@ -58,7 +68,8 @@ public sealed class AnnouncementBoard : Component
         CheckDuration(duration);
         _leftText.Value = GetReadyText;
         _rightText.Value = GetReadyText;
-        var u = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
+        var u = linked.Token;
         await FadeInAsync(duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.9f), u);
         _leftText.Value = GoText;
@@ -74,7 +85,8 @@ public sealed class AnnouncementBoard : Component
             Player.RightPlayer => (string.Format(OtherScoreText, 2), ScoredText),
             _ => throw new NotImplementedException($"Player not valid: {player}"),
         };
-        var u = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
+        var u = linked.Token;
         await FadeInAsync(duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.8f), u);
         await FadeOutAsync(duration * 0.1f, u);
@@ -92,8 +104,11 @@ public sealed class AnnouncementBoard : Component
         await FadeInAsync(MatchEndFadeDuration, token);
     }
 
-    public async Task FadeOutAsync(CancellationToken token) =>
-        await FadeOutAsync(FadeOutDuration, token.Unify(_cancellationTokenSource.Token));
+    public async Task FadeOutAsync(CancellationToken token)
+    {
+        using var linked = token.Unify(_token);
+        await FadeOutAsync(FadeOutDuration, linked.Token);
+    }
 
     protected override void OnDestroy()
     {
@@ -111,9 +126,15 @@ public sealed class AnnouncementBoard : Component
 
     private void SetAlpha(float alpha) => _canvas.Alpha = alpha;
 
-    private async Task FadeInAsync(float duration, CancellationToken token) =>
-        await Utils.TaskExtensions.ProgressAsync(SetAlpha, 0f, 1f, duration, token.Unify(_cancellationTokenSource.Token));
+    private async Task FadeInAsync(float duration, CancellationToken token)
+    {
+        using var linked = token.Unify(_token);
+        await Utils.TaskExtensions.ProgressAsync(SetAlpha, 0f, 1f, duration, linked.Token);
+    }
 
-    private async Task FadeOutAsync(float duration, CancellationToken token) =>
-        await Utils.TaskExtensions.ProgressAsync(SetAlpha, 1f, 0f, duration, token.Unify(_cancellationTokenSource.Token));
+    private async Task FadeOutAsync(float duration, CancellationToken token)
+    {
+        using var linked = token.Unify(_token);
+        await Utils.TaskExtensions.ProgressAsync(SetAlpha, 1f, 0f, duration, linked.Token);
+    }
 }

@@ -12,7 +12,16 @@ public sealed class PlayerController : Component
     internal InputMovementController _movementController = null!;
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
+
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
     private Transform _transform = null!;
+
+    public PlayerController()
+    {
+        _token = _cancellationTokenSource.Token;
+    }
 
     public void StartMoving() => _movementController.CanMove = true;
 
@@ -28,10 +37,10 @@ public sealed class PlayerController : Component
         }
         float t = 0f;
         var start = _transform.Position;
-        var unified = token.Unify(_cancellationTokenSource.Token);
+        using var unified = token.Unify(_token);
         while (t <= duration)
         {
-            await FrameTask.NextFrame(unified);
+            await FrameTask.NextFrame(unified.Token);
             // A zero-length glide is already home.
             float f = duration == 0f ? 1f : Math.Clamp(t / duration, 0f, 1f);
             _transform.Position = start + (position - start) * f;

@@ -1,3 +1,4 @@
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Platform;
 using Malletra.Engine.Tasks;
@@ -24,7 +25,16 @@ public sealed class MenuManager : Component
     internal float _transitionDuration = 0.5f;
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
+
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
     private Screen? _currentScreen;
+
+    public MenuManager()
+    {
+        _token = _cancellationTokenSource.Token;
+    }
 
     public event Action<MatchSettings>? OnStartMatch;
 
@@ -32,8 +42,13 @@ public sealed class MenuManager : Component
 
     public event Action? OnReturnToMainMenu;
 
-    public async Task ReturnAsync(CancellationToken token) =>
-        await ReturnMenuAsync(token.Unify(_cancellationTokenSource.Token));
+    internal int SubscriberCount => Subscribers.Count(OnStartMatch) + Subscribers.Count(OnEnterMenu) + Subscribers.Count(OnReturnToMainMenu);
+
+    public async Task ReturnAsync(CancellationToken token)
+    {
+        using var unified = token.Unify(_token);
+        await ReturnMenuAsync(unified.Token);
+    }
 
     protected override void OnCreate()
     {
@@ -96,7 +111,7 @@ public sealed class MenuManager : Component
     {
         try
         {
-            await ReturnMenuAsync(_cancellationTokenSource.Token);
+            await ReturnMenuAsync(_token);
         }
         catch (OperationCanceledException)
         {
@@ -119,7 +134,7 @@ public sealed class MenuManager : Component
 
     private async Task TransitionToAsync(Screen screen)
     {
-        var token = _cancellationTokenSource.Token;
+        var token = _token;
         await _transition.FadeInAsync(0.5f * _transitionDuration, token);
         if (_currentScreen is { IsAlive: true })
         {

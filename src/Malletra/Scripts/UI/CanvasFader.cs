@@ -12,17 +12,26 @@ public sealed class CanvasFader : Component
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
 
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
+
+    public CanvasFader()
+    {
+        _token = _cancellationTokenSource.Token;
+    }
+
     public async Task FadeInAsync(float duration, CancellationToken token)
     {
-        var unified = token.Unify(_cancellationTokenSource.Token);
+        using var unified = token.Unify(_token);
         _canvas.IsDrawn = true;
-        await FadeAsync(0f, 1f, duration, unified);
+        await FadeAsync(0f, 1f, duration, unified.Token);
     }
 
     public async Task FadeOutAsync(float duration, CancellationToken token)
     {
-        var unified = token.Unify(_cancellationTokenSource.Token);
-        await FadeAsync(1f, 0f, duration, unified);
+        using var unified = token.Unify(_token);
+        await FadeAsync(1f, 0f, duration, unified.Token);
         _canvas.IsDrawn = false;
     }
 

@@ -15,6 +15,15 @@ public sealed class AudioManager : Component
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
 
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
+
+    public AudioManager()
+    {
+        _token = _cancellationTokenSource.Token;
+    }
+
     public void PlayGoal()
     {
         _goalCrowd.Play();
@@ -25,10 +34,10 @@ public sealed class AudioManager : Component
 
     public async Task FadeOutAllAsync(float duration, CancellationToken token)
     {
-        var unified = token.Unify(_cancellationTokenSource.Token);
-        var horn = _goalHorn.FadeOutAsync(duration, unified);
-        var crowd = _goalCrowd.FadeOutAsync(duration, unified);
-        var loop = _loop.FadeOutAsync(duration, unified);
+        using var unified = token.Unify(_token);
+        var horn = _goalHorn.FadeOutAsync(duration, unified.Token);
+        var crowd = _goalCrowd.FadeOutAsync(duration, unified.Token);
+        var loop = _loop.FadeOutAsync(duration, unified.Token);
         await Task.WhenAll(horn, crowd, loop);
     }
 
@@ -44,7 +53,7 @@ public sealed class AudioManager : Component
     {
         try
         {
-            await _loop.FadeInAsync(1f, 3f, _cancellationTokenSource.Token);
+            await _loop.FadeInAsync(1f, 3f, _token);
         }
         catch (OperationCanceledException)
         {

@@ -1,3 +1,4 @@
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Platform;
 using Malletra.Engine.Tasks;
@@ -29,8 +30,17 @@ public sealed class MatchManager : Component
     internal float _endMatchDelay = 1.5f;
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
+
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
     private Referee? _referee;
     private Score _score;
+
+    public MatchManager()
+    {
+        _token = _cancellationTokenSource.Token;
+    }
 
     public event Action? OnRestartRequest;
 
@@ -38,11 +48,14 @@ public sealed class MatchManager : Component
 
     internal Referee? Referee => _referee;
 
+    internal int SubscriberCount => Subscribers.Count(OnRestartRequest) + Subscribers.Count(OnLeaveRequest);
+
     public async Task StartMatchAsync(MatchSettings settings, CancellationToken token)
     {
         uint info = settings.Value;
         _placementManager.StartMatch();
-        var unified = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
+        var unified = linked.Token;
         await _announcementBoard.AnnounceMatchStartAsync(_matchStartDelay, unified);
         await _announcementBoard.AnnounceGetReadyAsync(_preparationDuration, unified);
         Host.Log.Write($"Starting match on {settings.Mode}, value: {info}");
@@ -57,7 +70,8 @@ public sealed class MatchManager : Component
     {
         _placementManager.StopAll();
         _audioManager.PlayBuzz();
-        var unified = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
+        var unified = linked.Token;
         await _audioManager.FadeOutAllAsync(fadeOutDuration, unified);
     }
 
@@ -111,7 +125,7 @@ public sealed class MatchManager : Component
         _audioManager.PlayGoal();
         try
         {
-            await _referee.ProcessScoreAsync(player, score, _cancellationTokenSource.Token);
+            await _referee.ProcessScoreAsync(player, score, _token);
         }
         catch (OperationCanceledException)
         {
@@ -123,7 +137,8 @@ public sealed class MatchManager : Component
     {
         _leftPlayer.StopMoving();
         _rightPlayer.StopMoving();
-        var unified = token.Unify(_cancellationTokenSource.Token);
+        using var linked = token.Unify(_token);
+        var unified = linked.Token;
         await _announcementBoard.AnnounceGoalAsync(player, _celebrationDuration, unified);
         await _placementManager.ResetPlayersAsync(_resetDuration, unified);
         _placementManager.PlacePuck(player);
@@ -139,7 +154,7 @@ public sealed class MatchManager : Component
         Host.Log.Write("Match is over");
         _placementManager.StopAll();
         _audioManager.PlayBuzz();
-        var token = _cancellationTokenSource.Token;
+        var token = _token;
         await _announcementBoard.AnnounceEndOfMatchAsync(_score.FinalResult, token);
         await FrameTask.Delay((int)(_endMatchDelay * 1000), DelayClock.Realtime, token);
         string message = _score.LeftPlayer == _score.RightPlayer ? "It's a tie!!"

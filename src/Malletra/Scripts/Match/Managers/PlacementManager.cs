@@ -18,6 +18,15 @@ public sealed class PlacementManager : Component
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
 
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
+
+    public PlacementManager()
+    {
+        _token = _cancellationTokenSource.Token;
+    }
+
     public void StartMatch()
     {
         _leftPlayer.StopMoving();
@@ -33,9 +42,9 @@ public sealed class PlacementManager : Component
         {
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "Duration must be positive.");
         }
-        var unified = token.Unify(_cancellationTokenSource.Token);
-        var left = _leftPlayer.MoveToAsync(_leftPlayerStart.Position, duration, unified);
-        var right = _rightPlayer.MoveToAsync(_rightPlayerStart.Position, duration, unified);
+        using var unified = token.Unify(_token);
+        var left = _leftPlayer.MoveToAsync(_leftPlayerStart.Position, duration, unified.Token);
+        var right = _rightPlayer.MoveToAsync(_rightPlayerStart.Position, duration, unified.Token);
         await Task.WhenAll(left, right);
     }
 

@@ -1,0 +1,38 @@
+using System.Text.Json;
+using Malletra.Engine.UI;
+
+namespace Malletra.Tests.Flow;
+
+public class VolumeTests
+{
+    // 20 · log10(0.5), in single precision as the slider computes it.
+    private const double HalfInDecibels = -6.0206;
+
+    [Fact]
+    public void The_music_slider_moved_to_half_is_stored_in_decibels_and_shown_again_by_a_new_host()
+    {
+        using var folder = new TemporaryFolder();
+        using (var game = new GameFixture(folder.Path))
+        {
+            game.Press("Settings");
+            var slider = game.Find("MUSIC Slider").GetComponent<Slider>()!;
+            Assert.Equal(1f, slider.Value);
+
+            game.DragSlider("MUSIC Slider", 0.5f);
+
+            Assert.Equal(0.5, slider.Value, 1e-5);
+            Assert.Equal(HalfInDecibels, game.Host.Audio.Music.VolumeDecibels, 1e-4);
+            Assert.Equal(HalfInDecibels, game.Host.Settings.GetFloat("MusicVolume", 0f), 1e-4);
+            Assert.Equal(0f, game.Host.Audio.Master.VolumeDecibels);
+        }
+        var stored = JsonSerializer.Deserialize<Dictionary<string, float>>(File.ReadAllText(folder["settings.json"]))!;
+        Assert.Equal(["MusicVolume"], stored.Keys);
+        Assert.Equal(HalfInDecibels, stored["MusicVolume"], 1e-4);
+
+        using var again = new GameFixture(folder.Path);
+        Assert.Equal(HalfInDecibels, again.Host.Audio.Music.VolumeDecibels, 1e-4);
+        again.Press("Settings");
+        Assert.Equal(0.5, again.Find("MUSIC Slider").GetComponent<Slider>()!.Value, 1e-5);
+        Assert.Equal(1f, again.Find("MASTER Slider").GetComponent<Slider>()!.Value);
+    }
+}
