@@ -141,7 +141,7 @@ public sealed class MenuScene : SceneDefinition
         fieldBox.OutlineColor = Palette.RailEdge;
         fieldBox.OutlineWidth = 4f;
         var fieldText = Label(scene, "Text", fieldBox.GameObject, "", 64f, Palette.Text, new Vector2(0.5f), Vector2.Zero, new Vector2(380, 120));
-        var placeholder = Label(scene, "Placeholder", fieldBox.GameObject, "5", 64f, Palette.TextDim.WithAlpha(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(380, 120));
+        var placeholder = Label(scene, "Placeholder", fieldBox.GameObject, "e.g. 5", 56f, Palette.TextDim.WithAlpha(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(380, 120));
         var field = fieldBox.GameObject.AddComponent<InputField>();
         field.TextComponent = fieldText;
         field.Placeholder = placeholder;
@@ -150,7 +150,11 @@ public sealed class MenuScene : SceneDefinition
         unit.Horizontal = TextAlignment.Start;
 
         var start = Button(scene, "Start", page, "START", Top, new Vector2(0, 1250), new Vector2(620, 160), click, 72f);
-        start.NormalColor = Color.Lerp(Palette.Button, Palette.Accent, 0.35f);
+        // The one button that leads into play stands out from the rest.
+        start.NormalColor = Palette.Go;
+        start.HoverColor = Palette.GoHover;
+        start.PressedColor = Palette.GoPressed;
+        start.DisabledColor = Palette.Go.WithAlpha(0.4f);
 
         var popup = BuildMessagePopup(scene, page, click);
 
