@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Malletra.Engine.Hosting;
 using Malletra.Engine.Raylib;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -8,29 +9,26 @@ namespace Malletra.Benchmarks;
 /// <summary>
 /// A frame of the match during play drawn in a real window (run it under Xvfb where there is no
 /// display) through the game's Raylib renderer, against Raylib alone drawing the very shapes and
-/// texts that one frame of the match drew, recorded once. Both present with vsync off.
+/// texts that one frame of the match drew, recorded once. Both present with vsync off. The menu
+/// frame, in its own run, is the game on its main menu drawn through the same renderer, texts and
+/// all: in steady state it should allocate nothing either.
 /// </summary>
 [MemoryDiagnoser]
 public class WindowFrameBenchmarks
 {
     private static readonly Color Clear = new(16, 20, 32, 255);
 
-    private MatchTable _table = null!;
-    private RaylibRenderer _renderer = null!;
-    private RecordingRenderer _recording = null!;
+    private MatchTable? _table;
+    private RaylibRenderer? _renderer;
+    private RecordingRenderer? _recording;
+    private HeadlessHost? _menu;
+    private string? _folder;
     private int _frame;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(RaylibAlone), nameof(MatchFrame)])]
     public void Setup()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint);
-        InitWindow(1280, 720, "Malletra benchmark");
-        if (!IsWindowReady())
-        {
-            throw new InvalidOperationException("No window: run under xvfb-run where there is no display.");
-        }
-        SetTargetFPS(0);
+        OpenWindow();
         _table = MatchFrameBenchmarks.Open();
         _renderer = new RaylibRenderer(_table.Host.Log);
         _recording = new RecordingRenderer(_renderer);
@@ -50,14 +48,38 @@ public class WindowFrameBenchmarks
         host.Rendering.Renderer = _renderer;
     }
 
+    [GlobalSetup(Target = nameof(MenuFrame))]
+    public void SetupMenu()
+    {
+        OpenWindow();
+        _folder = Directory.CreateTempSubdirectory("malletra-bench-").FullName;
+        _menu = MenuFrameBenchmarks.Open(Path.Combine(_folder, "settings.json"));
+        _renderer = new RaylibRenderer(_menu.Host.Log);
+        _menu.Host.Screen.HasBackend = true;
+        _menu.Host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        _menu.Host.Rendering.Renderer = _renderer;
+        for (int i = 0; i < 120; i++)
+        {
+            MenuFrame();
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// Score after the run: {_table.Score.Value}, in play: {_table.InPlay}.");
-        _table.Dispose();
-        _renderer.Dispose();
-        _recording.Dispose();
+        if (_table is not null)
+        {
+            Console.WriteLine($"// Score after the run: {_table.Score.Value}, in play: {_table.InPlay}.");
+            _table.Dispose();
+        }
+        _menu?.Dispose();
+        _renderer?.Dispose();
+        _recording?.Dispose();
         CloseWindow();
+        if (_folder is not null)
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
     }
 
     [Benchmark(Baseline = true)]
@@ -65,7 +87,7 @@ public class WindowFrameBenchmarks
     {
         BeginDrawing();
         ClearBackground(Clear);
-        _recording.Replay(_renderer.Font);
+        _recording!.Replay(_renderer!.Font);
         EndDrawing();
     }
 
@@ -74,7 +96,28 @@ public class WindowFrameBenchmarks
     {
         BeginDrawing();
         ClearBackground(Clear);
-        MatchFrameBenchmarks.Frame(_table, ref _frame);
+        MatchFrameBenchmarks.Frame(_table!, ref _frame);
         EndDrawing();
+    }
+
+    [Benchmark]
+    public void MenuFrame()
+    {
+        BeginDrawing();
+        ClearBackground(Clear);
+        _menu!.Step();
+        EndDrawing();
+    }
+
+    private static void OpenWindow()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.Msaa4xHint);
+        InitWindow(1280, 720, "Malletra benchmark");
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("No window: run under xvfb-run where there is no display.");
+        }
+        SetTargetFPS(0);
     }
 }
