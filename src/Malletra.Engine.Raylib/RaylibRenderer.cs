@@ -45,6 +45,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
         }
     }
 
+    /// <summary>The font text is drawn with, for drawing the same text without the renderer.</summary>
+    internal RlFont Font => _font;
+
     public void FillRect(RectF rect, Color color) => DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
 
     public void FillRoundedRect(RectF rect, float radius, Color color)

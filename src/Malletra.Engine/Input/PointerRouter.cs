@@ -121,10 +121,13 @@ internal sealed class PointerRouter
         }
     }
 
+    // Indexed loops: a foreach over the read-only list would box its enumerator on every press.
     private static bool HasReceiver(GameObject gameObject)
     {
-        foreach (var component in gameObject.Components)
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (!component.IsDestroyed && component is ITapReceiver or IPointerDownReceiver or IDragStartReceiver or IDragReceiver or IDragEndReceiver)
             {
                 return true;
@@ -135,8 +138,10 @@ internal sealed class PointerRouter
 
     private static bool Has<T>(GameObject gameObject)
     {
-        foreach (var component in gameObject.Components)
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (!component.IsDestroyed && component is T)
             {
                 return true;

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Malletra.Engine.Physics;
 
-/// <summary>A contact between two bodies as the receiving component sees it.</summary>
-public sealed class Collision2D
+/// <summary>A contact between two bodies as the receiving component sees it; a value, so a hit allocates nothing.</summary>
+public readonly struct Collision2D
 {
     public Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity)
     {

@@ -357,7 +357,7 @@ public sealed class PhysicsWorld : IFrameSystem
         var gameObject = own.GameObject;
         var components = gameObject.Components;
         int count = components.Count;
-        Collision2D? collision = null;
+        var collision = new Collision2D(own, other, relativeVelocity);
         for (int i = 0; i < count && !gameObject.IsDestroyed; i++)
         {
             var component = components[i];
@@ -365,8 +365,6 @@ public sealed class PhysicsWorld : IFrameSystem
             {
                 continue;
             }
-            // Made only for objects that have something to tell, so a bare rail costs nothing.
-            collision ??= new Collision2D(own, other, relativeVelocity);
             try
             {
                 component.RunCollisionEnter(collision);
