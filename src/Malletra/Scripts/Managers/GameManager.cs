@@ -41,7 +41,13 @@ public sealed class GameManager : Component
     internal bool IsLoading => _loading;
 
     /// <summary>Starts a match as if the play screen had asked for it (the command line's quick start).</summary>
-    public void RequestMatch(MatchSettings settings) => HandleStartMatch(settings);
+    public void RequestMatch(MatchSettings settings)
+    {
+        // From the play screen the flag is already off, as on any sub-screen; asked from anywhere
+        // else, the back key in the match must still lead to the menu rather than quit the game.
+        Host.Application.BackButtonLeavesApplication = false;
+        HandleStartMatch(settings);
+    }
 
     protected override void OnStart() => StartUpAsync().Forget();
 
@@ -164,8 +170,6 @@ public sealed class GameManager : Component
 
     private async Task StartMatch(MatchSettings settings)
     {
-        // In a match the back key leads to the menu, even when the match was asked for from the main menu.
-        Host.Application.BackButtonLeavesApplication = false;
         await StartTransitionAsync();
         _matchManager = await LoadManagedSceneAsync<MatchManager>(_matchScene);
         _matchManager!.OnLeaveRequest += HandleReturn;
