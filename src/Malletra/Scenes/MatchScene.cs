@@ -158,12 +158,13 @@ public sealed class MatchScene : SceneDefinition
         popupObject.AddComponent<UIRect>().Stretch();
         var shade = popupObject.AddComponent<Image>();
         shade.Color = Palette.Night.WithAlpha(0.55f);
-        var box = Panel(scene, "Box", popupObject, Palette.Panel.WithAlpha(1f), 40f, new Vector2(0.5f), Vector2.Zero, new Vector2(860, 520));
+        // Narrow enough to sit between the two board panels, whose verdicts stay readable beside it.
+        var box = Panel(scene, "Box", popupObject, Palette.Panel.WithAlpha(1f), 40f, new Vector2(0.5f), Vector2.Zero, new Vector2(660, 520));
         box.OutlineColor = Palette.Accent.WithAlpha(0.7f);
         box.OutlineWidth = 4f;
-        var message = Label(scene, "Message", box.GameObject, "", 64f, Palette.Text, new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(780, 240));
-        var restart = Button(scene, "Restart", box.GameObject, "RESTART", new Vector2(0.5f, 1f), new Vector2(-200, -110), new Vector2(340, 120), click);
-        var leave = Button(scene, "Leave", box.GameObject, "LEAVE", new Vector2(0.5f, 1f), new Vector2(200, -110), new Vector2(340, 120), click);
+        var message = Label(scene, "Message", box.GameObject, "", 64f, Palette.Text, new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(600, 240));
+        var restart = Button(scene, "Restart", box.GameObject, "RESTART", new Vector2(0.5f, 1f), new Vector2(-160, -110), new Vector2(290, 120), click);
+        var leave = Button(scene, "Leave", box.GameObject, "LEAVE", new Vector2(0.5f, 1f), new Vector2(160, -110), new Vector2(290, 120), click);
         var popup = popupObject.AddComponent<ChoicePopup>();
         popup._text = message;
         popup._firstChoiceButton = restart;
