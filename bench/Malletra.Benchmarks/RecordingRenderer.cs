@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Malletra.Engine.Rendering;
+using static Malletra.Engine.Raylib.RaylibConversions;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
@@ -130,20 +131,6 @@ internal sealed unsafe class RecordingRenderer : IRenderer2D, IDisposable
             _calls.Add(call);
         }
     }
-
-    private static float Roundness(RectF rect, float radius)
-    {
-        float shorter = MathF.Min(rect.Width, rect.Height);
-        return shorter <= 0f ? 0f : Math.Clamp(2f * radius / shorter, 0f, 1f);
-    }
-
-    private static RlRectangle ToRaylib(RectF rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
-
-    private static RlColor ToRaylib(Color color) => new(
-        (byte)(Math.Clamp(color.R, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(color.G, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(color.B, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(color.A, 0f, 1f) * 255f + 0.5f));
 
     private enum Kind
     {
