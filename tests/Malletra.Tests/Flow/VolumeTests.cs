@@ -35,4 +35,25 @@ public class VolumeTests
         Assert.Equal(0.5, again.Find("MUSIC Slider").GetComponent<Slider>()!.Value, 1e-5);
         Assert.Equal(1f, again.Find("MASTER Slider").GetComponent<Slider>()!.Value);
     }
+
+    [Theory]
+    [InlineData("{\"MusicVolume\": -6.02")]
+    [InlineData("MusicVolume=-6")]
+    [InlineData("")]
+    public void A_damaged_settings_file_opens_the_menu_at_full_volume_with_one_log_line_and_keeps_the_file(string damaged)
+    {
+        using var folder = new TemporaryFolder();
+        File.WriteAllText(folder["settings.json"], damaged);
+
+        using var game = new GameFixture(folder.Path);
+
+        Assert.Equal(Managers.GameManager.GamePart.Menu, game.Game.Part);
+        Assert.Equal(0f, game.Host.Audio.Music.VolumeDecibels);
+        game.Press("Settings");
+        Assert.Equal(1f, game.Find("MUSIC Slider").GetComponent<Slider>()!.Value);
+        var line = Assert.Single(game.Host.Log.Lines);
+        Assert.StartsWith("Settings file ", line, StringComparison.Ordinal);
+        var copy = Assert.Single(Directory.GetFiles(folder.Path, "settings.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(copy));
+    }
 }
