@@ -8,6 +8,17 @@ namespace Malletra.Engine.Raylib;
 /// <summary>Reads the platform's keyboard, mouse, touch and gamepads into the host's input queue.</summary>
 internal sealed class DesktopInput
 {
+    // A pad's buttons work the menus as their keys would: taps, which steer no mallet.
+    private static readonly (GamepadButton Button, Key Key)[] PadMenuKeys =
+    [
+        (GamepadButton.LeftFaceUp, Key.Up),
+        (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.LeftFaceLeft, Key.Left),
+        (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.RightFaceDown, Key.Enter),
+        (GamepadButton.RightFaceRight, Key.Escape),
+    ];
+
     private readonly InputState _input;
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly List<int> _lifted = new();
@@ -132,6 +143,16 @@ internal sealed class DesktopInput
                 ? new Vector2(GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
                 : Vector2.Zero;
             _input.SetGamepadStick(pad, stick);
+            if (IsGamepadAvailable(pad))
+            {
+                foreach (var (button, key) in PadMenuKeys)
+                {
+                    if (IsGamepadButtonPressed(pad, button))
+                    {
+                        _input.QueueKeyTap(key);
+                    }
+                }
+            }
         }
     }
 }
