@@ -215,7 +215,7 @@ public sealed class MenuScene : SceneDefinition
             slider.Value = 1f;
             slider.TrackHeight = 14f;
             slider.HandleRadius = 30f;
-            slider.TrackColor = Palette.Ice;
+            slider.TrackColor = Palette.Rail;
             slider.FillColor = i == 0 ? Palette.Accent : i == 1 ? Palette.PlayerOne : Palette.PlayerTwo;
             var binding = rect.GameObject.AddComponent<AudioGroupSlider>();
             binding._group = group;
