@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
@@ -27,6 +28,6 @@ public sealed class PuckSafetyNet : Component
         var neutral = _neutralStart.Position;
         _puck.Regroup(new Vector2(neutral.X, neutral.Y));
         Rescues++;
-        Host.Log.Write($"The puck left the table at ({position.X:0.00}, {position.Y:0.00}); it was put back on its neutral point.");
+        Host.Log.Write(string.Create(CultureInfo.InvariantCulture, $"The puck left the table at ({position.X:0.00}, {position.Y:0.00}); it was put back on its neutral point."));
     }
 }
