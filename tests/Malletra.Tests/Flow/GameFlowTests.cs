@@ -209,6 +209,19 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void A_game_manager_destroyed_while_the_cover_fades_in_cancels_the_match_start_cleanly()
+    {
+        using var game = new GameFixture();
+        game.StartMatch("FIRST TO", "3", settle: 0.1);
+
+        game.Game.GameObject.Destroy();
+        game.Run(3);
+
+        Assert.Equal(1, game.Host.Log.CountOf("Match start was cancelled."));
+        Assert.Equal(0, game.Host.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Escape_during_a_transition_is_ignored_silently()
     {
         using var game = new GameFixture();

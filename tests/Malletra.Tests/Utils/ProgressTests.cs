@@ -73,6 +73,30 @@ public class ProgressTests
         Assert.Empty(values);
     }
 
+    [Theory]
+    [InlineData(typeof(InvalidOperationException))]
+    [InlineData(typeof(OperationCanceledException))]
+    public void An_error_from_the_update_ends_the_tween_with_that_error_even_a_cancellation(Type errorType)
+    {
+        using var headless = new HeadlessHost();
+        int updates = 0;
+        var tween = headless.Start(() => TaskExtensions.ProgressAsync(
+            _ =>
+            {
+                if (++updates == 3)
+                {
+                    throw (Exception)Activator.CreateInstance(errorType)!;
+                }
+            },
+            0f, 1f, 1f, CancellationToken.None));
+        headless.StepFrames(5, 0.1);
+
+        Assert.True(tween.IsCompleted);
+        Assert.IsType(errorType, tween.Exception?.InnerException ?? Record(tween));
+        Assert.Equal(3, updates);
+        Assert.Equal(0, headless.Host.Log.CountOf(CancelledLine));
+    }
+
     [Fact]
     public void A_zero_duration_goes_straight_to_the_end()
     {
@@ -133,4 +157,7 @@ public class ProgressTests
         Assert.Equal(0.8f, source.Volume);
         Assert.False(source.IsPlaying);
     }
+
+    // A task ended by a cancellation error is "cancelled" and keeps no Exception: read its error by awaiting it.
+    private static Exception? Record(Task task) => Assert.ThrowsAny<Exception>(() => task.GetAwaiter().GetResult());
 }

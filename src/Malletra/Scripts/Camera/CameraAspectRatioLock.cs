@@ -18,7 +18,7 @@ public sealed class CameraAspectRatioLock : Component
             ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown => (float)screen.Height / (float)screen.Width,
             ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight => (float)screen.Width / (float)screen.Height,
             ScreenOrientation.AutoRotation => throw new NotSupportedException("Screen auto rotation is not supported."),
-            _ => throw new ArgumentOutOfRangeException(nameof(screen.Orientation)),
+            _ => throw new ArgumentOutOfRangeException(),
         };
         float m = _minimumRatio;
         if (r < m)

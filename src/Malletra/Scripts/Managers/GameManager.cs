@@ -22,6 +22,10 @@ public sealed class GameManager : Component
     internal float _transitionDuration = 0.4f;
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
+
+    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
+    // destruction has disposed the source, and must see the cancellation, not a disposed source.
+    private readonly CancellationToken _token;
     private MenuManager? _menuManager;
     private MatchManager? _matchManager;
     private Scene? _scene;
@@ -34,6 +38,11 @@ public sealed class GameManager : Component
         None = 0,
         Menu = 1,
         Match = 2,
+    }
+
+    public GameManager()
+    {
+        _token = _cancellationTokenSource.Token;
     }
 
     public GamePart Part => _part;
@@ -85,7 +94,7 @@ public sealed class GameManager : Component
         {
             return;
         }
-        var token = _cancellationTokenSource.Token;
+        var token = _token;
         try
         {
             switch (_part)
@@ -176,18 +185,18 @@ public sealed class GameManager : Component
         _matchManager.OnRestartRequest += HandleRestartMatch;
         _part = GamePart.Match;
         await EndTransitionAsync();
-        await _matchManager.StartMatchAsync(settings, _cancellationTokenSource.Token);
+        await _matchManager.StartMatchAsync(settings, _token);
     }
 
     private async Task StartTransitionAsync()
     {
         _loading = true;
-        await _transition.FadeInAsync(_transitionDuration, _cancellationTokenSource.Token);
+        await _transition.FadeInAsync(_transitionDuration, _token);
     }
 
     private async Task EndTransitionAsync()
     {
-        await _transition.FadeOutAsync(_transitionDuration, _cancellationTokenSource.Token);
+        await _transition.FadeOutAsync(_transitionDuration, _token);
         _loading = false;
     }
 

@@ -17,23 +17,24 @@ public static class TaskExtensions
         var host = FrameTask.Host;
         double startTime = host.Time.Time;
         float t = 0f;
-        try
+        while (t <= duration)
         {
-            while (t <= duration)
+            // A zero-length tween has no fraction of its own: it is already at its end.
+            float f = duration == 0f ? 1f : t / duration;
+            f = f < 0f ? 0f : MathF.Min(f, 1f);
+            // Outside the catch: whatever the update throws, cancellation included, is the caller's.
+            update(start + f * (end - start));
+            try
             {
-                // A zero-length tween has no fraction of its own: it is already at its end.
-                float f = duration == 0f ? 1f : t / duration;
-                f = f < 0f ? 0f : MathF.Min(f, 1f);
-                update(start + f * (end - start));
                 await host.Tasks.NextFrame(token);
                 token.ThrowIfCancellationRequested();
-                t = (float)(host.Time.Time - startTime);
             }
-        }
-        catch (OperationCanceledException)
-        {
-            host.Log.Write("Stopped progressing because the operation got cancelled");
-            return;
+            catch (OperationCanceledException)
+            {
+                host.Log.Write("Stopped progressing because the operation got cancelled");
+                return;
+            }
+            t = (float)(host.Time.Time - startTime);
         }
         update(end);
     }
