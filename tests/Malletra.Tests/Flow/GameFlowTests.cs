@@ -221,6 +221,22 @@ public class GameFlowTests
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("Play", "New match selection handling stopped because the operation was cancelled.")]
+    [InlineData("Settings", "Settings selection handling stopped because the operation was cancelled.")]
+    [InlineData("Credits", "Credits selection handling stopped because the operation was cancelled.")]
+    public void Unloading_the_menu_during_a_screen_change_stops_the_change_and_logs_its_line(string button, string line)
+    {
+        using var game = new GameFixture();
+        game.Tap(game.Find(button));
+
+        game.Headless.Start(() => game.Host.Scenes.UnloadSceneAsync(game.MenuScene!));
+        game.Run(1);
+
+        Assert.Equal(1, game.Host.Log.CountOf(line));
+        Assert.Equal(0, game.Host.Log.ErrorCount);
+    }
+
     [Fact]
     public void Escape_during_a_transition_is_ignored_silently()
     {

@@ -126,9 +126,12 @@ public sealed class MenuManager : Component
             return;
         }
         await _transition.FadeInAsync(0.5f * _transitionDuration, token);
+        // A fade stops quietly where it is when cancelled: the change must stop here too.
+        token.ThrowIfCancellationRequested();
         _currentScreen.Hide();
         _currentScreen = null;
         await _transition.FadeOutAsync(0.5f * _transitionDuration, token);
+        token.ThrowIfCancellationRequested();
         OnReturnToMainMenu?.Invoke();
     }
 
@@ -136,6 +139,8 @@ public sealed class MenuManager : Component
     {
         var token = _token;
         await _transition.FadeInAsync(0.5f * _transitionDuration, token);
+        // A fade stops quietly where it is when cancelled: the change must stop here too.
+        token.ThrowIfCancellationRequested();
         if (_currentScreen is { IsAlive: true })
         {
             _currentScreen.Hide();
@@ -143,5 +148,6 @@ public sealed class MenuManager : Component
         screen.Show();
         _currentScreen = screen;
         await _transition.FadeOutAsync(0.5f * _transitionDuration, token);
+        token.ThrowIfCancellationRequested();
     }
 }
