@@ -53,14 +53,7 @@ public sealed class MenuScene : SceneDefinition
         var settingsScreen = BuildSettingsScreen(scene, canvas, click);
         var creditsScreen = BuildCreditsScreen(scene, canvas, click);
 
-        var coverCanvas = Canvas(scene, "Menu Cover", Reference, 100);
-        var coverGroup = coverCanvas.GameObject.AddComponent<CanvasGroup>();
-        coverGroup.Alpha = 0f;
-        coverCanvas.GameObject.AddComponent<Image>().Color = Palette.Night;
-        coverCanvas.IsDrawn = false;
-        var cover = coverCanvas.GameObject.AddComponent<CanvasFader>();
-        cover._canvas = coverCanvas;
-        cover._canvasGroup = coverGroup;
+        var cover = Cover(scene, "Menu Cover", Reference, 100);
 
         var manager = canvas.AddComponent<MenuManager>();
         manager._playButton = play;

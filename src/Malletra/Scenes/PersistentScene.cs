@@ -18,14 +18,7 @@ public sealed class PersistentScene : SceneDefinition
 
     protected override void Build(Scene scene)
     {
-        var cover = Canvas(scene, "Transition Cover", new Vector2(1080, 1920), 1000);
-        var group = cover.GameObject.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
-        cover.GameObject.AddComponent<Image>().Color = Palette.Night;
-        cover.IsDrawn = false;
-        var fader = cover.GameObject.AddComponent<CanvasFader>();
-        fader._canvas = cover;
-        fader._canvasGroup = group;
+        var fader = Cover(scene, "Transition Cover", new Vector2(1080, 1920), 1000);
 
         var game = scene.CreateObject("Game");
         var input = game.AddComponent<InputManager>();

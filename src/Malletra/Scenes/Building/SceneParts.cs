@@ -37,6 +37,20 @@ internal static class SceneParts
         return canvas;
     }
 
+    /// <summary>A full-screen night cover on its own canvas, hidden until its fader fades it in.</summary>
+    public static CanvasFader Cover(Scene scene, string name, Vector2 reference, int order)
+    {
+        var canvas = Canvas(scene, name, reference, order);
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        canvas.GameObject.AddComponent<Image>().Color = Palette.Night;
+        canvas.IsDrawn = false;
+        var fader = canvas.GameObject.AddComponent<CanvasFader>();
+        fader._canvas = canvas;
+        fader._canvasGroup = group;
+        return fader;
+    }
+
     public static UIRect Rect(Scene scene, string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = scene.CreateObject(name, parent).AddComponent<UIRect>();
