@@ -61,7 +61,8 @@ public sealed class GameClock
         }
     }
 
-    internal long ScaledTicks { get; private set; }
+    /// <summary>Scaled game time in ticks of <see cref="TicksPerSecond"/>: exact, for clocks that must not drift.</summary>
+    public long ScaledTicks { get; private set; }
 
     internal long UnscaledTicks { get; private set; }
 

@@ -8,11 +8,12 @@ public sealed class Timer : Component
 {
     internal Text _text = null!;
 
-    public void SetTime(uint seconds) => _text.Value = $"{seconds / 60:00}:{seconds % 60:00}";
+    // The longest match the menus accept runs to billions of seconds, so the count is 64-bit.
+    public void SetTime(ulong seconds) => _text.Value = $"{seconds / 60:00}:{seconds % 60:00}";
 
     public void Show(uint minutes)
     {
-        SetTime(unchecked(minutes * 60));
+        SetTime(minutes * 60UL);
         GameObject.SetActive(true);
     }
 }
