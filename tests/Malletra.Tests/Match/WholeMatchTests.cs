@@ -56,9 +56,26 @@ public class WholeMatchTests
 
         match.Run(32.5);
         Assert.Equal("00:00", match.Clock.Value);
-        Assert.Equal(("IT'' A TIE", "IT'' A TIE"), (match.LeftText.Value, match.RightText.Value));
+        Assert.Equal(("IT'S A TIE", "IT'S A TIE"), (match.LeftText.Value, match.RightText.Value));
         Assert.True(match.Popup.GameObject.ActiveSelf);
         Assert.Equal("It's a tie!!", match.PopupText.Value);
+    }
+
+    [Theory]
+    [InlineData(71_583u, "71583:00", "71582:40")]
+    [InlineData(71_582_789u, "71582789:00", "71582788:40")]
+    [InlineData(uint.MaxValue, "4294967295:00", "4294967294:40")]
+    public void A_timed_match_longer_than_32_bits_of_milliseconds_shows_and_plays_its_full_length(uint minutes, string atStart, string after20Seconds)
+    {
+        using var match = new MatchFixture();
+        match.Start(new MatchSettings(MatchMode.Time, minutes));
+        match.Run(Opening);
+        Assert.Equal(atStart, match.Clock.Value);
+
+        match.Run(20);
+
+        Assert.Equal(after20Seconds, match.Clock.Value);
+        Assert.DoesNotContain("Match is over", match.Host.Log.Lines);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class AnnouncementBoard : Component
     public const string GoText = "GO!";
     public const string YouWinText = "YOU WIN!!";
     public const string YouLoseText = "YOU LOSE";
-    public const string TieText = "IT'' A TIE";
+    public const string TieText = "IT'S A TIE";
 
     internal CanvasGroup _canvas = null!;
     internal Text _leftText = null!;
@@ -33,6 +33,7 @@ public sealed class AnnouncementBoard : Component
     // Taken once: a tween swallows cancellation, so a caller may still reach this after the
     // destruction has disposed the source, and must see the cancellation, not a disposed source.
     private readonly CancellationToken _token;
+    private int _owner;
 
     public AnnouncementBoard()
     {
@@ -42,72 +43,76 @@ public sealed class AnnouncementBoard : Component
     public async Task AnnounceMatchStartAsync(int duration, CancellationToken token)
     {
         CheckDuration(duration);
+        int owner = TakeBoard();
         SetTexts(duration);
         using var linked = token.Unify(_token);
         var u = linked.Token;
-        await FadeInAsync(MatchStartFadeDuration, u);
-        SetAlpha(1f);
+        await FadeInAsync(owner, MatchStartFadeDuration, u);
+        SetAlpha(owner, 1f);
         while (duration > 0)
         {
             SetTexts(duration);
             await FrameTask.Delay(1000, u);
             duration--;
         }
-        await FadeOutAsync(MatchStartFadeDuration, u);
+        await FadeOutAsync(owner, MatchStartFadeDuration, u);
 
         void SetTexts(int s)
         {
             string text = string.Format(MatchStartText, s);
-            _leftText.Value = text;
-            _rightText.Value = text;
+            this.SetTexts(owner, text, text);
         }
     }
 
     public async Task AnnounceGetReadyAsync(int duration, CancellationToken token)
     {
         CheckDuration(duration);
-        _leftText.Value = GetReadyText;
-        _rightText.Value = GetReadyText;
+        int owner = TakeBoard();
+        SetTexts(owner, GetReadyText, GetReadyText);
         using var linked = token.Unify(_token);
         var u = linked.Token;
-        await FadeInAsync(duration * 0.1f, u);
+        await FadeInAsync(owner, duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.9f), u);
-        _leftText.Value = GoText;
-        _rightText.Value = GoText;
+        SetTexts(owner, GoText, GoText);
     }
 
     public async Task AnnounceGoalAsync(Player player, int duration, CancellationToken token)
     {
         CheckDuration(duration);
-        (_leftText.Value, _rightText.Value) = player switch
+        var (left, right) = player switch
         {
             Player.LeftPlayer => (ScoredText, string.Format(OtherScoreText, 1)),
             Player.RightPlayer => (string.Format(OtherScoreText, 2), ScoredText),
             _ => throw new NotImplementedException($"Player not valid: {player}"),
         };
+        int owner = TakeBoard();
+        SetTexts(owner, left, right);
         using var linked = token.Unify(_token);
         var u = linked.Token;
-        await FadeInAsync(duration * 0.1f, u);
+        await FadeInAsync(owner, duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.8f), u);
-        await FadeOutAsync(duration * 0.1f, u);
+        await FadeOutAsync(owner, duration * 0.1f, u);
     }
 
     public async Task AnnounceEndOfMatchAsync(MatchResult matchResult, CancellationToken token)
     {
-        (_leftText.Value, _rightText.Value) = matchResult switch
+        var (left, right) = matchResult switch
         {
             MatchResult.LeftPlayerWin => (YouWinText, YouLoseText),
             MatchResult.RightPlayerWin => (YouLoseText, YouWinText),
             MatchResult.Tie => (TieText, TieText),
             _ => throw new NotImplementedException($"Result not valid: {matchResult}"),
         };
-        await FadeInAsync(MatchEndFadeDuration, token);
+        int owner = TakeBoard();
+        SetTexts(owner, left, right);
+        await FadeInAsync(owner, MatchEndFadeDuration, token);
     }
 
     public async Task FadeOutAsync(CancellationToken token)
     {
+        int owner = TakeBoard();
         using var linked = token.Unify(_token);
-        await FadeOutAsync(FadeOutDuration, linked.Token);
+        await FadeOutAsync(owner, FadeOutDuration, linked.Token);
     }
 
     protected override void OnDestroy()
@@ -124,17 +129,36 @@ public sealed class AnnouncementBoard : Component
         }
     }
 
-    private void SetAlpha(float alpha) => _canvas.Alpha = alpha;
+    // The newest announcement or fade owns the board: one still running from before (the fade after
+    // a face-off, when a goal comes within its second) keeps its timing but no longer writes.
+    private int TakeBoard() => ++_owner;
 
-    private async Task FadeInAsync(float duration, CancellationToken token)
+    private void SetTexts(int owner, string left, string right)
     {
-        using var linked = token.Unify(_token);
-        await Utils.TaskExtensions.ProgressAsync(SetAlpha, 0f, 1f, duration, linked.Token);
+        if (owner == _owner)
+        {
+            _leftText.Value = left;
+            _rightText.Value = right;
+        }
     }
 
-    private async Task FadeOutAsync(float duration, CancellationToken token)
+    private void SetAlpha(int owner, float alpha)
+    {
+        if (owner == _owner)
+        {
+            _canvas.Alpha = alpha;
+        }
+    }
+
+    private async Task FadeInAsync(int owner, float duration, CancellationToken token)
     {
         using var linked = token.Unify(_token);
-        await Utils.TaskExtensions.ProgressAsync(SetAlpha, 1f, 0f, duration, linked.Token);
+        await Utils.TaskExtensions.ProgressAsync(alpha => SetAlpha(owner, alpha), 0f, 1f, duration, linked.Token);
+    }
+
+    private async Task FadeOutAsync(int owner, float duration, CancellationToken token)
+    {
+        using var linked = token.Unify(_token);
+        await Utils.TaskExtensions.ProgressAsync(alpha => SetAlpha(owner, alpha), 1f, 0f, duration, linked.Token);
     }
 }

@@ -24,6 +24,7 @@ public sealed class InputMovementController : Component, IDragReceiver, IDragSta
     /// <summary>Each real change re-targets the mallet where it is and stops it, so it never jumps to a stale target.</summary>
     public bool CanMove
     {
+        get => _canMove;
         set
         {
             if (value == _canMove)

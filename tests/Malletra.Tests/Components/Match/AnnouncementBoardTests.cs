@@ -92,7 +92,7 @@ public class AnnouncementBoardTests
     [Theory]
     [InlineData(MatchResult.LeftPlayerWin, "YOU WIN!!", "YOU LOSE")]
     [InlineData(MatchResult.RightPlayerWin, "YOU LOSE", "YOU WIN!!")]
-    [InlineData(MatchResult.Tie, "IT'' A TIE", "IT'' A TIE")]
+    [InlineData(MatchResult.Tie, "IT'S A TIE", "IT'S A TIE")]
     public void The_result_fades_in_over_half_a_second_and_stays(MatchResult result, string left, string right)
     {
         using var board = new BoardStage();

@@ -37,6 +37,10 @@ public sealed class MatchManager : Component
     private Referee? _referee;
     private Score _score;
 
+    // Set when the ender starts: the end stands, so a goal sequence still running (a goal just
+    // before the deciding one) stops at its next step instead of releasing the mallets again.
+    private bool _ended;
+
     public MatchManager()
     {
         _token = _cancellationTokenSource.Token;
@@ -102,7 +106,7 @@ public sealed class MatchManager : Component
                 return new BestOfScoreReferee(ScoreAndResetAsync, EndAsync, info);
             case MatchMode.Time:
                 _timer.Show(info);
-                var referee = new TimeReferee(ScoreAndResetAsync, EndAsync, unchecked(info * 60), _timer.SetTime);
+                var referee = new TimeReferee(ScoreAndResetAsync, EndAsync, info * 60UL, _timer.SetTime);
                 referee.StartTimer();
                 return referee;
             case MatchMode.Endless:
@@ -116,8 +120,9 @@ public sealed class MatchManager : Component
 
     private async Task HandleScoreAsync(Player player, Score score)
     {
-        // A goal before the referee exists (the opening, with the mallets still frozen) counts for nothing.
-        if (_referee is null)
+        // A goal before the referee exists (the opening, with the mallets still frozen) counts for
+        // nothing, and neither does one after the end.
+        if (_referee is null || _ended)
         {
             return;
         }
@@ -135,14 +140,30 @@ public sealed class MatchManager : Component
 
     private async Task ScoreAndResetAsync(Player player, CancellationToken token)
     {
+        if (_ended)
+        {
+            return;
+        }
         _leftPlayer.StopMoving();
         _rightPlayer.StopMoving();
         using var linked = token.Unify(_token);
         var unified = linked.Token;
         await _announcementBoard.AnnounceGoalAsync(player, _celebrationDuration, unified);
+        if (_ended)
+        {
+            return;
+        }
         await _placementManager.ResetPlayersAsync(_resetDuration, unified);
+        if (_ended)
+        {
+            return;
+        }
         _placementManager.PlacePuck(player);
         await _announcementBoard.AnnounceGetReadyAsync(_preparationDuration, unified);
+        if (_ended)
+        {
+            return;
+        }
         _audioManager.PlayBuzz();
         _leftPlayer.StartMoving();
         _rightPlayer.StartMoving();
@@ -151,6 +172,11 @@ public sealed class MatchManager : Component
 
     private async Task EndAsync()
     {
+        if (_ended)
+        {
+            return;
+        }
+        _ended = true;
         Host.Log.Write("Match is over");
         _placementManager.StopAll();
         _audioManager.PlayBuzz();
