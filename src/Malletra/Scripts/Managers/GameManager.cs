@@ -192,11 +192,14 @@ public sealed class GameManager : Component
     {
         _loading = true;
         await _transition.FadeInAsync(_transitionDuration, _token);
+        // A fade stops quietly where it is when cancelled: the change must stop here too.
+        _token.ThrowIfCancellationRequested();
     }
 
     private async Task EndTransitionAsync()
     {
         await _transition.FadeOutAsync(_transitionDuration, _token);
+        _token.ThrowIfCancellationRequested();
         _loading = false;
     }
 
@@ -207,8 +210,11 @@ public sealed class GameManager : Component
         if (_scene is not null)
         {
             await scenes.UnloadSceneAsync(_scene);
+            // Scene operations take no token: a manager destroyed meanwhile must not go on to the next one.
+            _token.ThrowIfCancellationRequested();
         }
         await scenes.LoadSceneAsync(scene);
+        _token.ThrowIfCancellationRequested();
         _scene = scenes.GetSceneByPath(scene);
         if (_scene is null)
         {

@@ -128,6 +128,11 @@ public sealed class MenuManager : Component
         await _transition.FadeInAsync(0.5f * _transitionDuration, token);
         // A fade stops quietly where it is when cancelled: the change must stop here too.
         token.ThrowIfCancellationRequested();
+        // A second back press within the fade: the first close got there first and uncovers the menu itself.
+        if (_currentScreen is not { IsAlive: true })
+        {
+            return;
+        }
         _currentScreen.Hide();
         _currentScreen = null;
         await _transition.FadeOutAsync(0.5f * _transitionDuration, token);

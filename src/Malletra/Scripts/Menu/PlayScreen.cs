@@ -22,12 +22,20 @@ public sealed class PlayScreen : Screen
     private uint _extraInfo;
     private bool _needsExtraInfo;
 
+    // Endless warnings shown and not yet acknowledged: one subscription to the popup each.
+    private int _pendingAcknowledgements;
+
     public event Action<MatchSettings>? OnStartMatch;
 
     public override void Hide()
     {
         GameObject.SetActive(false);
         _popup.Hide();
+        // A warning closed with the screen goes unanswered: no later OK, the error's included, may start its match.
+        for (; _pendingAcknowledgements > 0; _pendingAcknowledgements--)
+        {
+            _popup.OnAcknowledge -= StartMatch;
+        }
         base.Hide();
     }
 
@@ -60,6 +68,7 @@ public sealed class PlayScreen : Screen
         {
             _popup.Message = _endlessModeWarning;
             _popup.OnAcknowledge += StartMatch;
+            _pendingAcknowledgements++;
         }
         _popup.Show();
 
@@ -77,6 +86,7 @@ public sealed class PlayScreen : Screen
     private void StartMatch()
     {
         _popup.OnAcknowledge -= StartMatch;
+        _pendingAcknowledgements = Math.Max(0, _pendingAcknowledgements - 1);
         var settings = _needsExtraInfo ? new MatchSettings(_matchMode, _extraInfo) : new MatchSettings(_matchMode);
         OnStartMatch?.Invoke(settings);
     }
