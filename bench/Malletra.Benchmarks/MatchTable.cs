@@ -7,6 +7,7 @@ using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Managers;
 using Malletra.Scenes;
+using Malletra.Testing;
 
 namespace Malletra.Benchmarks;
 
@@ -30,8 +31,9 @@ internal sealed class MatchTable : IDisposable
         Score = Scene.FindObject("Score")!.GetComponent<Text>()!;
         Popup = Scene.FindObject("Popup")!;
         var camera = Scene.FindComponent<OrthographicCamera>()!;
-        Left = new ScriptedPlayer(host, camera, Scene.FindObject("Left Mallet")!, Puck, PointerIds.FirstTouch, -1f, strikers);
-        Right = new ScriptedPlayer(host, camera, Scene.FindObject("Right Mallet")!, Puck, PointerIds.FirstTouch + 1, 1f, strikers);
+        var style = strikers ? PlayStyle.Striker : PlayStyle.Keeper;
+        Left = new ScriptedPlayer(host, PointerIds.FirstTouch, -1f, Scene.FindObject("Left Mallet")!, Puck, camera, PointerIds.FirstTouch, style);
+        Right = new ScriptedPlayer(host, PointerIds.FirstTouch + 1, 1f, Scene.FindObject("Right Mallet")!, Puck, camera, PointerIds.FirstTouch + 1, style);
         Headless.Step(Frame);
         Started = start ? Headless.Start(() => Manager.StartMatchAsync(settings, CancellationToken.None)) : Task.FromCanceled(new CancellationToken(true));
     }

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Malletra.Engine.Hosting;
 using Malletra.Managers;
 using Malletra.Scenes;
+using Malletra.Testing;
 
 namespace Malletra.Benchmarks;
 
@@ -13,16 +14,16 @@ namespace Malletra.Benchmarks;
 [MemoryDiagnoser]
 public class MenuFrameBenchmarks
 {
-    private string _folder = "";
+    private TemporaryFolder _folder = null!;
     private HeadlessHost _undrawn = null!;
     private HeadlessHost _drawn = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("malletra-bench-").FullName;
-        _undrawn = Open(Path.Combine(_folder, "undrawn.json"));
-        _drawn = Open(Path.Combine(_folder, "drawn.json"));
+        _folder = new TemporaryFolder();
+        _undrawn = Open(_folder["undrawn.json"]);
+        _drawn = Open(_folder["drawn.json"]);
         _drawn.Host.Rendering.Renderer = new DiscardingRenderer();
         _drawn.StepFrames(60);
     }
@@ -32,7 +33,7 @@ public class MenuFrameBenchmarks
     {
         _undrawn.Dispose();
         _drawn.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
     [Benchmark(Baseline = true)]

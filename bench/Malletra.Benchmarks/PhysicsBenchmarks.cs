@@ -4,31 +4,31 @@ using Malletra.Engine.Hosting;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.Scenes;
+using Malletra.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Malletra.Benchmarks;
 
 /// <summary>
-/// One fixed step of a table: a bullet puck, two dynamic mallets driven by move requests, four
-/// rails and two goal zones. The wrapper (transform sync, move requests, contact hooks) is measured
-/// against bare Aether stepping the same bodies, so the figure is a ratio. Each invocation plays the
-/// same ten-second rally (the puck served from the centre, the mallets sweeping circles), and the
-/// cost is given per step: averaged over a whole rally, quiet steps and impacts alike.
+/// One fixed step of the game's own table: the physics of the real match scene (bullet puck, two
+/// dynamic mallets driven by move requests, rails, pocket walls, goal zones, the mallets' barriers
+/// and the scene's layers), copied without the game's components. The wrapper (transform sync,
+/// move requests, contact hooks) is measured against bare Aether stepping the same bodies, so the
+/// figure is a ratio. Each invocation plays the same ten-second rally (the puck served from the
+/// centre, the mallets sweeping circles), and the cost is given per step: averaged over a whole
+/// rally, quiet steps and impacts alike.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
     private const float Step = 1f / 120f;
     private const int StepsPerRally = 1200;
-    private const float PuckRadius = 0.25f;
-    private const float MalletRadius = 0.4f;
-    private const float HalfWidth = 8f;
-    private const float HalfHeight = 4.5f;
 
-    private static readonly Vector2 LeftHome = new(-4f, 0f);
-    private static readonly Vector2 RightHome = new(4f, 0f);
-    private static readonly Vector2 Serve = new(9f, 5f);
+    // Each mallet sweeps a circle about the middle of its own half.
+    private static readonly Vector2 LeftHome = new(-TableGeometry.HalfLength / 2f, 0f);
+    private static readonly Vector2 RightHome = new(TableGeometry.HalfLength / 2f, 0f);
+    private static readonly Vector2 Serve = new(11f, 7f);
 
     private HeadlessHost _headless = null!;
     private PhysicsWorld _physics = null!;
@@ -48,8 +48,15 @@ public class PhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        SetupWrapper();
-        SetupBare();
+        // The real match scene, booted only to be copied: its components never step.
+        using (var game = new HeadlessHost())
+        {
+            GameScenes.DefineAll(game.Host.Scenes);
+            var match = game.Host.Boot(MatchScene.ScenePath);
+            var parts = TableCopy.PhysicsObjects(match);
+            SetupWrapper(parts, game.Host.Physics);
+            SetupBare(parts, game.Host.Physics);
+        }
         // One rally each before measuring, so both have met every contact once.
         Wrapper();
         BareAether();
@@ -57,7 +64,7 @@ public class PhysicsBenchmarks
         {
             throw new InvalidOperationException("The rally should hit something and cross a goal zone, or it measures an idle table.");
         }
-        Console.WriteLine($"// A rally: {_hits.Count} puck hits, {_goals.Sum(g => g.Entries)} goal-zone entries.");
+        Console.WriteLine($"// A rally: {_hits.Count} puck hits, {_goals.Sum(g => g.Entries)} goal-zone entries, {_physics.BodyCount} bodies.");
     }
 
     [GlobalCleanup]
@@ -131,106 +138,44 @@ public class PhysicsBenchmarks
         return home + new Vector2(2f * cos, 2f * sin);
     }
 
+    /// <summary>What a move request does: the velocity that reaches the target in one step, making up for Aether's damping.</summary>
     private static void Drive(Body mallet, Vector2 target)
     {
         var position = mallet.Position;
-        mallet.LinearVelocity = new AVector2((target.X - position.X) / Step, (target.Y - position.Y) / Step);
+        float perSecond = 1f / (Step * (1f - (Step * mallet.LinearDamping)));
+        mallet.LinearVelocity = new AVector2((target.X - position.X) * perSecond, (target.Y - position.Y) * perSecond);
     }
 
-    private static Vector2[] Corners() =>
-    [
-        new(-HalfWidth, -HalfHeight),
-        new(HalfWidth, -HalfHeight),
-        new(HalfWidth, HalfHeight),
-        new(-HalfWidth, HalfHeight),
-    ];
-
-    private void SetupWrapper()
+    private void SetupWrapper(GameObject[] parts, PhysicsWorld layers)
     {
         _headless = new HeadlessHost();
         _physics = _headless.Host.Physics;
+        TableCopy.CopyLayers(layers, _physics);
         _headless.Host.Boot(new DelegateScene("Bench/Table", scene =>
         {
-            _puck = AddDisc(scene, "Puck", Vector2.Zero, PuckRadius, density: 1f);
-            _puck.IsBullet = true;
+            var copies = parts.Select(part => TableCopy.Copy(part, scene)).ToArray();
+            _puck = Body(copies, "Puck");
             _puck.Velocity = Serve;
-            _puck.LinearDamping = 0.05f;
-            _puck.MaxSpeed = 30f;
             _hits = _puck.GameObject.AddComponent<HitListener>();
-            _left = AddDisc(scene, "Left mallet", LeftHome, MalletRadius, density: 10f);
-            _right = AddDisc(scene, "Right mallet", RightHome, MalletRadius, density: 10f);
-
-            var corners = Corners();
-            for (int i = 0; i < corners.Length; i++)
-            {
-                var rail = scene.CreateObject($"Rail {i}").AddComponent<EdgeCollider2D>();
-                rail.Points = [corners[i], corners[(i + 1) % corners.Length]];
-                rail.Restitution = 0.9f;
-                rail.Friction = 0f;
-            }
-            var goals = new List<GoalCounter>();
-            foreach (float x in new[] { -6.5f, 6.5f })
-            {
-                var zone = scene.CreateObject("Goal zone");
-                zone.Transform.Position = new Vector3(x, 0f, 0f);
-                var box = zone.AddComponent<BoxCollider2D>();
-                box.Size = new Vector2(1f, 3f);
-                box.IsTrigger = true;
-                goals.Add(zone.AddComponent<GoalCounter>());
-            }
-            _goals = [.. goals];
+            _left = Body(copies, "Left Mallet");
+            _right = Body(copies, "Right Mallet");
+            _goals = copies.Where(c => c.GetComponent<Collider2D>()!.IsTrigger).Select(c => c.AddComponent<GoalCounter>()).ToArray();
         }));
     }
 
-    private void SetupBare()
+    private void SetupBare(GameObject[] parts, PhysicsWorld layers)
     {
         _bare = new World(AVector2.Zero);
-        _barePuck = AddBareDisc(Vector2.Zero, PuckRadius, density: 1f);
-        _barePuck.IsBullet = true;
+        var bodies = parts.Select(part => TableCopy.CopyBare(part, _bare, layers)).ToArray();
+        Body Find(string name) => bodies[Array.FindIndex(parts, p => p.Name == name)];
+        _barePuck = Find("Puck");
         _barePuck.LinearVelocity = new AVector2(Serve.X, Serve.Y);
-        _barePuck.LinearDamping = 0.05f;
-        _bareLeft = AddBareDisc(LeftHome, MalletRadius, density: 10f);
-        _bareRight = AddBareDisc(RightHome, MalletRadius, density: 10f);
-
-        var corners = Corners();
-        for (int i = 0; i < corners.Length; i++)
-        {
-            var a = corners[i];
-            var b = corners[(i + 1) % corners.Length];
-            var rail = _bare.CreateEdge(new AVector2(a.X, a.Y), new AVector2(b.X, b.Y));
-            rail.FixtureList[0].Restitution = 0.9f;
-            rail.FixtureList[0].Friction = 0f;
-        }
-        foreach (float x in new[] { -6.5f, 6.5f })
-        {
-            var zone = _bare.CreateRectangle(1f, 3f, 0f, new AVector2(x, 0f), 0f, BodyType.Static);
-            zone.FixtureList[0].IsSensor = true;
-        }
+        _bareLeft = Find("Left Mallet");
+        _bareRight = Find("Right Mallet");
     }
 
-    private static Rigidbody2D AddDisc(Scene scene, string name, Vector2 position, float radius, float density)
-    {
-        var gameObject = scene.CreateObject(name);
-        gameObject.Transform.Position = new Vector3(position, 0f);
-        var body = gameObject.AddComponent<Rigidbody2D>();
-        body.FixedRotation = true;
-        var collider = gameObject.AddComponent<CircleCollider2D>();
-        collider.Radius = radius;
-        collider.Density = density;
-        collider.Restitution = 0.9f;
-        collider.Friction = 0f;
-        return body;
-    }
-
-    private Body AddBareDisc(Vector2 position, float radius, float density)
-    {
-        var body = _bare.CreateCircle(radius, density, new AVector2(position.X, position.Y), BodyType.Dynamic);
-        body.FixedRotation = true;
-        body.SleepingAllowed = false;
-        body.FixtureList[0].Restitution = 0.9f;
-        body.FixtureList[0].Friction = 0f;
-        return body;
-    }
+    private static Rigidbody2D Body(GameObject[] copies, string name) =>
+        copies.Single(c => c.Name == name).GetRequiredComponent<Rigidbody2D>();
 
     private sealed class GoalCounter : Component
     {

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Raylib;
+using Malletra.Testing;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -20,9 +21,9 @@ public class WindowFrameBenchmarks
 
     private MatchTable? _table;
     private RaylibRenderer? _renderer;
-    private RecordingRenderer? _recording;
+    private ReplayRenderer? _recording;
     private HeadlessHost? _menu;
-    private string? _folder;
+    private TemporaryFolder? _folder;
     private int _frame;
 
     [GlobalSetup(Targets = [nameof(RaylibAlone), nameof(MatchFrame)])]
@@ -31,7 +32,7 @@ public class WindowFrameBenchmarks
         OpenWindow();
         _table = MatchFrameBenchmarks.Open();
         _renderer = new RaylibRenderer(_table.Host.Log);
-        _recording = new RecordingRenderer(_renderer);
+        _recording = new ReplayRenderer(_renderer);
         var host = _table.Host;
         host.Screen.HasBackend = true;
         host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
@@ -52,8 +53,8 @@ public class WindowFrameBenchmarks
     public void SetupMenu()
     {
         OpenWindow();
-        _folder = Directory.CreateTempSubdirectory("malletra-bench-").FullName;
-        _menu = MenuFrameBenchmarks.Open(Path.Combine(_folder, "settings.json"));
+        _folder = new TemporaryFolder();
+        _menu = MenuFrameBenchmarks.Open(_folder["settings.json"]);
         _renderer = new RaylibRenderer(_menu.Host.Log);
         _menu.Host.Screen.HasBackend = true;
         _menu.Host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
@@ -76,10 +77,7 @@ public class WindowFrameBenchmarks
         _renderer?.Dispose();
         _recording?.Dispose();
         CloseWindow();
-        if (_folder is not null)
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _folder?.Dispose();
     }
 
     [Benchmark(Baseline = true)]

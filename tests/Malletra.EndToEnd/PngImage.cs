@@ -1,20 +1,21 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using Malletra.Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 
 namespace Malletra.EndToEnd;
 
 /// <summary>
-/// A PNG read back into pixels: 8-bit RGB or RGBA, not interlaced, which is what the game writes.
-/// Enough to tell a drawn frame from an empty one and one frame from another.
+/// A screenshot read back into pixels by raylib's own image loader, which reads every PNG the game
+/// can write. Enough to tell a drawn frame from an empty one and one frame from another.
 /// </summary>
 internal sealed class PngImage
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private readonly int[] _rgb;
 
-    private readonly byte[] _rgb;
+    // raylib reports every image it loads on standard output; only its warnings are of use here.
+    static PngImage() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-    private PngImage(int width, int height, byte[] rgb)
+    private PngImage(int width, int height, int[] rgb)
     {
         Width = width;
         Height = height;
@@ -27,63 +28,40 @@ internal sealed class PngImage
 
     public string Path { get; private init; } = "";
 
-    public static PngImage Read(string path)
+    public static unsafe PngImage Read(string path)
     {
-        byte[] file = File.ReadAllBytes(path);
-        if (file.Length < Signature.Length || !file.AsSpan(0, Signature.Length).SequenceEqual(Signature))
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
         {
-            throw new InvalidDataException($"{path} is not a PNG file.");
+            throw new InvalidDataException($"{path} could not be read as an image: missing, not a PNG, or cut off?");
         }
-        int width = 0, height = 0, channels = 0;
-        bool ended = false;
-        using var compressed = new MemoryStream();
-        for (int at = Signature.Length; at + 8 <= file.Length && !ended;)
+        try
         {
-            int length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at));
-            string type = System.Text.Encoding.ASCII.GetString(file, at + 4, 4);
-            var data = file.AsSpan(at + 8, length);
-            switch (type)
+            int width = image.Width, height = image.Height;
+            var colours = Raylib.LoadImageColors(image);
+            try
             {
-                case "IHDR":
-                    width = BinaryPrimitives.ReadInt32BigEndian(data);
-                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                    (int depth, int colour, int interlace) = (data[8], data[9], data[12]);
-                    channels = colour switch { 2 => 3, 6 => 4, _ => 0 };
-                    if (depth != 8 || channels == 0 || interlace != 0)
-                    {
-                        throw new InvalidDataException($"{path}: only 8-bit RGB or RGBA without interlacing is read here (depth {depth}, colour type {colour}, interlace {interlace}).");
-                    }
-                    break;
-                case "IDAT":
-                    compressed.Write(data);
-                    break;
-                case "IEND":
-                    ended = true;
-                    break;
+                var pixels = new ReadOnlySpan<RlColor>(colours, width * height);
+                int[] rgb = new int[pixels.Length];
+                for (int i = 0; i < pixels.Length; i++)
+                {
+                    rgb[i] = (pixels[i].R << 16) | (pixels[i].G << 8) | pixels[i].B;
+                }
+                return new PngImage(width, height, rgb) { Path = path };
             }
-            at += 12 + length;
+            finally
+            {
+                Raylib.UnloadImageColors(colours);
+            }
         }
-        if (!ended || width <= 0 || height <= 0)
+        finally
         {
-            throw new InvalidDataException($"{path} has no header or no end: a cut-off file?");
+            Raylib.UnloadImage(image);
         }
-        compressed.Position = 0;
-        using var zlib = new ZLibStream(compressed, CompressionMode.Decompress);
-        int stride = width * channels;
-        byte[] raw = new byte[(stride + 1) * height];
-        zlib.ReadExactly(raw);
-        return new PngImage(width, height, Unfilter(raw, width, height, channels)) { Path = path };
     }
 
     /// <summary>The pixel as 0xRRGGBB.</summary>
-    public int this[int x, int y]
-    {
-        get
-        {
-            int i = (y * Width + x) * 3;
-            return (_rgb[i] << 16) | (_rgb[i + 1] << 8) | _rgb[i + 2];
-        }
-    }
+    public int this[int x, int y] => _rgb[y * Width + x];
 
     public RectF Whole => new(0, 0, Width, Height);
 
@@ -158,46 +136,4 @@ internal sealed class PngImage
 
     private static int Distance(int a, int b) =>
         Math.Max(Math.Abs(((a >> 16) & 255) - ((b >> 16) & 255)), Math.Max(Math.Abs(((a >> 8) & 255) - ((b >> 8) & 255)), Math.Abs((a & 255) - (b & 255))));
-
-    /// <summary>Undoes PNG's per-row filters and drops alpha.</summary>
-    private static byte[] Unfilter(byte[] raw, int width, int height, int channels)
-    {
-        int stride = width * channels;
-        byte[] current = new byte[stride], previous = new byte[stride];
-        byte[] rgb = new byte[width * height * 3];
-        for (int y = 0; y < height; y++)
-        {
-            int row = y * (stride + 1);
-            byte filter = raw[row];
-            for (int i = 0; i < stride; i++)
-            {
-                int left = i >= channels ? current[i - channels] : 0;
-                int up = previous[i];
-                int upLeft = i >= channels ? previous[i - channels] : 0;
-                int value = raw[row + 1 + i];
-                current[i] = (byte)(filter switch
-                {
-                    0 => value,
-                    1 => value + left,
-                    2 => value + up,
-                    3 => value + (left + up) / 2,
-                    4 => value + Paeth(left, up, upLeft),
-                    _ => throw new InvalidDataException($"Unknown PNG filter {filter} on row {y}."),
-                });
-            }
-            for (int x = 0; x < width; x++)
-            {
-                Array.Copy(current, x * channels, rgb, (y * width + x) * 3, 3);
-            }
-            (current, previous) = (previous, current);
-        }
-        return rgb;
-    }
-
-    private static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
-    }
 }

@@ -1,7 +1,7 @@
 using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Platform;
 
-namespace Malletra.Engine.Tests.Platform;
+namespace Malletra.Testing;
 
 /// <summary>Records every address it is asked to open, and answers as told.</summary>
 internal sealed class RecordingUrlOpener : IUrlOpener

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Malletra.Engine.Rendering;
 
-namespace Malletra.Engine.Tests.UI;
+namespace Malletra.Testing;
 
 /// <summary>Keeps the shapes of the last frame; measures text like the null renderer.</summary>
 internal sealed class RecordingRenderer : IRenderer2D

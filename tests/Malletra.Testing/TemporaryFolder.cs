@@ -1,12 +1,11 @@
-namespace Malletra.Engine.Tests.Settings;
+namespace Malletra.Testing;
 
 /// <summary>A fresh folder of its own for one test, deleted with everything in it afterwards.</summary>
 internal sealed class TemporaryFolder : IDisposable
 {
     public TemporaryFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "malletra-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
+        Path = Directory.CreateTempSubdirectory("malletra-tests-").FullName;
     }
 
     public string Path { get; }

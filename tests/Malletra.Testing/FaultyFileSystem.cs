@@ -1,9 +1,9 @@
 using Malletra.Engine.Settings;
 
-namespace Malletra.Engine.Tests.Settings;
+namespace Malletra.Testing;
 
 /// <summary>The real disk, with the faults a test switches on, counting what the store asks of it.</summary>
-internal sealed class FaultyFileSystem : SettingsFileSystem
+internal class FaultyFileSystem : SettingsFileSystem
 {
     public bool DenyRead { get; set; }
 

@@ -14,13 +14,13 @@ namespace Malletra.Benchmarks;
 /// Passes a frame's drawing on to a real renderer and keeps each call as plain Raylib arguments, so
 /// the same shapes can be drawn again by Raylib alone: the baseline of a drawn frame.
 /// </summary>
-internal sealed unsafe class RecordingRenderer : IRenderer2D, IDisposable
+internal sealed unsafe class ReplayRenderer : IRenderer2D, IDisposable
 {
     private readonly IRenderer2D _inner;
     private readonly List<Call> _calls = new();
     private readonly List<IntPtr> _texts = new();
 
-    public RecordingRenderer(IRenderer2D inner)
+    public ReplayRenderer(IRenderer2D inner)
     {
         _inner = inner;
     }
