@@ -234,21 +234,13 @@ public class FrameTaskTests
         Assert.IsType<InvalidOperationException>(error);
     }
 
-    /// <summary>A component that waits the way the game's components do: its own source, unified with the caller's.</summary>
+    /// <summary>A component that waits the way the game's components do: its destroy token, unified with the caller's.</summary>
     private sealed class Waiter : Component
     {
-        private readonly CancellationTokenSource _cancellationTokenSource = new();
-
         public Task WaitAsync(int milliseconds, CancellationToken token)
         {
-            var unified = CancellationTokenSource.CreateLinkedTokenSource(token, _cancellationTokenSource.Token).Token;
+            var unified = CancellationTokenSource.CreateLinkedTokenSource(token, DestroyToken).Token;
             return Host.Tasks.Delay(milliseconds, unified);
-        }
-
-        protected override void OnDestroy()
-        {
-            _cancellationTokenSource.Cancel();
-            _cancellationTokenSource.Dispose();
         }
     }
 

@@ -11,17 +11,7 @@ public sealed class PlayerController : Component
 {
     internal InputMovementController _movementController = null!;
 
-    private readonly CancellationTokenSource _cancellationTokenSource = new();
-
-    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
-    // destruction has disposed the source, and must see the cancellation, not a disposed source.
-    private readonly CancellationToken _token;
     private Transform _transform = null!;
-
-    public PlayerController()
-    {
-        _token = _cancellationTokenSource.Token;
-    }
 
     public void StartMoving() => _movementController.CanMove = true;
 
@@ -37,7 +27,7 @@ public sealed class PlayerController : Component
         }
         float t = 0f;
         var start = _transform.Position;
-        using var unified = token.Unify(_token);
+        using var unified = token.Unify(DestroyToken);
         while (t <= duration)
         {
             await FrameTask.NextFrame(unified.Token);
@@ -49,10 +39,4 @@ public sealed class PlayerController : Component
     }
 
     protected override void OnCreate() => _transform = Transform;
-
-    protected override void OnDestroy()
-    {
-        _cancellationTokenSource.Cancel();
-        _cancellationTokenSource.Dispose();
-    }
 }

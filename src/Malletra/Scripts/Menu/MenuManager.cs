@@ -24,17 +24,7 @@ public sealed class MenuManager : Component
     internal CanvasFader _transition = null!;
     internal float _transitionDuration = 0.5f;
 
-    private readonly CancellationTokenSource _cancellationTokenSource = new();
-
-    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
-    // destruction has disposed the source, and must see the cancellation, not a disposed source.
-    private readonly CancellationToken _token;
     private Screen? _currentScreen;
-
-    public MenuManager()
-    {
-        _token = _cancellationTokenSource.Token;
-    }
 
     public event Action<MatchSettings>? OnStartMatch;
 
@@ -46,7 +36,7 @@ public sealed class MenuManager : Component
 
     public async Task ReturnAsync(CancellationToken token)
     {
-        using var unified = token.Unify(_token);
+        using var unified = token.Unify(DestroyToken);
         await ReturnMenuAsync(unified.Token);
     }
 
@@ -65,8 +55,6 @@ public sealed class MenuManager : Component
 
     protected override void OnDestroy()
     {
-        _cancellationTokenSource.Cancel();
-        _cancellationTokenSource.Dispose();
         _playButton.OnClick -= HandleSelectNewMatch;
         _settingsButton.OnClick -= HandleSelectSettings;
         _creditsButton.OnClick -= HandleSelectCredits;
@@ -111,7 +99,7 @@ public sealed class MenuManager : Component
     {
         try
         {
-            await ReturnMenuAsync(_token);
+            await ReturnMenuAsync(DestroyToken);
         }
         catch (OperationCanceledException)
         {
@@ -142,7 +130,7 @@ public sealed class MenuManager : Component
 
     private async Task TransitionToAsync(Screen screen)
     {
-        var token = _token;
+        var token = DestroyToken;
         await _transition.FadeInAsync(0.5f * _transitionDuration, token);
         // A fade stops quietly where it is when cancelled: the change must stop here too.
         token.ThrowIfCancellationRequested();

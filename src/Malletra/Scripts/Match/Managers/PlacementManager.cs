@@ -16,17 +16,6 @@ public sealed class PlacementManager : Component
     internal Transform _puckLeftStart = null!;
     internal Transform _puckRightStart = null!;
 
-    private readonly CancellationTokenSource _cancellationTokenSource = new();
-
-    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
-    // destruction has disposed the source, and must see the cancellation, not a disposed source.
-    private readonly CancellationToken _token;
-
-    public PlacementManager()
-    {
-        _token = _cancellationTokenSource.Token;
-    }
-
     public void StartMatch()
     {
         _leftPlayer.StopMoving();
@@ -42,7 +31,7 @@ public sealed class PlacementManager : Component
         {
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "Duration must be positive.");
         }
-        using var unified = token.Unify(_token);
+        using var unified = token.Unify(DestroyToken);
         var left = _leftPlayer.MoveToAsync(_leftPlayerStart.Position, duration, unified.Token);
         var right = _rightPlayer.MoveToAsync(_rightPlayerStart.Position, duration, unified.Token);
         await Task.WhenAll(left, right);
@@ -64,12 +53,6 @@ public sealed class PlacementManager : Component
             _ => throw new ArgumentOutOfRangeException(nameof(player), player, null),
         };
         _puck.Regroup(Flat(point.Position));
-    }
-
-    protected override void OnDestroy()
-    {
-        _cancellationTokenSource.Cancel();
-        _cancellationTokenSource.Dispose();
     }
 
     private static Vector2 Flat(Vector3 point) => new(point.X, point.Y);
