@@ -21,21 +21,9 @@ public sealed class PlayerController : Component
 
     public async Task MoveToAsync(Vector3 position, float duration, CancellationToken token)
     {
-        if (duration < 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "Duration must be positive.");
-        }
-        float t = 0f;
         var start = _transform.Position;
         using var unified = token.Unify(DestroyToken);
-        while (t <= duration)
-        {
-            await FrameTask.NextFrame(unified.Token);
-            // A zero-length glide is already home.
-            float f = duration == 0f ? 1f : Math.Clamp(t / duration, 0f, 1f);
-            _transform.Position = start + (position - start) * f;
-            t += Host.Time.DeltaTime;
-        }
+        await FrameTask.TweenByFrames(f => _transform.Position = start + (position - start) * f, duration, unified.Token);
     }
 
     protected override void OnCreate() => _transform = Transform;
