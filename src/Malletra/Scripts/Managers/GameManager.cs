@@ -13,13 +13,13 @@ namespace Malletra.Managers;
 /// The spine of the game, in the persistent scene: switches between the menu and the match scene
 /// behind a full-screen cover, carries the match settings across, and owns the back-key policy.
 /// </summary>
-public sealed class GameManager : Component
+internal sealed class GameManager : Component
 {
-    internal SceneReference _menuScene = null!;
-    internal SceneReference _matchScene = null!;
-    internal CanvasFader _transition = null!;
-    internal InputManager _inputManager = null!;
-    internal float _transitionDuration = 0.4f;
+    internal required SceneReference _menuScene;
+    internal required SceneReference _matchScene;
+    internal required CanvasFader _transition;
+    internal required InputManager _inputManager;
+    internal required float _transitionDuration;
 
     private MenuManager? _menuManager;
     private MatchManager? _matchManager;

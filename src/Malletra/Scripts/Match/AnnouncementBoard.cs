@@ -10,7 +10,7 @@ namespace Malletra.Match;
 /// Messages for both players at once, one text on each half of the table, faded in and out as a
 /// whole: the countdown, the face-off call, goals and the result.
 /// </summary>
-public sealed class AnnouncementBoard : Component
+internal sealed class AnnouncementBoard : Component
 {
     public const float FadeOutDuration = 1.0f;
     public const float MatchStartFadeDuration = 0.5f;
@@ -24,9 +24,9 @@ public sealed class AnnouncementBoard : Component
     public const string YouLoseText = "YOU LOSE";
     public const string TieText = "IT'S A TIE";
 
-    internal CanvasGroup _canvas = null!;
-    internal Text _leftText = null!;
-    internal Text _rightText = null!;
+    internal required CanvasGroup _canvas;
+    internal required Text _leftText;
+    internal required Text _rightText;
 
     private int _owner;
 

@@ -13,16 +13,16 @@ namespace Malletra.Menu;
 /// The menu: a main screen with play, settings and credits, each opening its sub-screen behind the
 /// menu's own cover; reports when a sub-screen opens, when the main screen is back and when a match is asked for.
 /// </summary>
-public sealed class MenuManager : Component
+internal sealed class MenuManager : Component
 {
-    internal Button _playButton = null!;
-    internal Button _settingsButton = null!;
-    internal Button _creditsButton = null!;
-    internal PlayScreen _playScreen = null!;
-    internal SettingsScreen _settingsScreen = null!;
-    internal Screen _creditsScreen = null!;
-    internal CanvasFader _transition = null!;
-    internal float _transitionDuration = 0.5f;
+    internal required Button _playButton;
+    internal required Button _settingsButton;
+    internal required Button _creditsButton;
+    internal required PlayScreen _playScreen;
+    internal required SettingsScreen _settingsScreen;
+    internal required Screen _creditsScreen;
+    internal required CanvasFader _transition;
+    internal required float _transitionDuration;
 
     private Screen? _currentScreen;
 

@@ -5,10 +5,10 @@ using Malletra.Utils;
 namespace Malletra.UI;
 
 /// <summary>A full-screen cover on its own canvas, faded in before a change of scene or screen and out after.</summary>
-public sealed class CanvasFader : Component
+internal sealed class CanvasFader : Component
 {
-    internal Canvas _canvas = null!;
-    internal CanvasGroup _canvasGroup = null!;
+    internal required Canvas _canvas;
+    internal required CanvasGroup _canvasGroup;
 
     public async Task FadeInAsync(float duration, CancellationToken token)
     {

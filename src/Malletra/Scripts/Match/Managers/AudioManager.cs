@@ -6,12 +6,12 @@ using Malletra.Utils;
 namespace Malletra.Match.Managers;
 
 /// <summary>The match's four fixed sounds: the arena loop, the crowd and horn of a goal, and the buzz.</summary>
-public sealed class AudioManager : Component
+internal sealed class AudioManager : Component
 {
-    internal AudioSource _loop = null!;
-    internal AudioSource _goalCrowd = null!;
-    internal AudioSource _goalHorn = null!;
-    internal AudioSource _buzz = null!;
+    internal required AudioSource _loop;
+    internal required AudioSource _goalCrowd;
+    internal required AudioSource _goalHorn;
+    internal required AudioSource _buzz;
 
     public void PlayGoal()
     {

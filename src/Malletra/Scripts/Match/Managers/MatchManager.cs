@@ -13,21 +13,21 @@ namespace Malletra.Match.Managers;
 /// Runs one match: the opening, a referee for the mode, the goal sequences and the end with its
 /// restart-or-leave popup. The referee decides after each goal; this only carries it out.
 /// </summary>
-public sealed class MatchManager : Component
+internal sealed class MatchManager : Component
 {
-    internal PlayerController _leftPlayer = null!;
-    internal PlayerController _rightPlayer = null!;
-    internal ScoreManager _scoreManager = null!;
-    internal PlacementManager _placementManager = null!;
-    internal AudioManager _audioManager = null!;
-    internal AnnouncementBoard _announcementBoard = null!;
-    internal Timer _timer = null!;
-    internal ChoicePopup _endMatchPopup = null!;
-    internal int _matchStartDelay = 3;
-    internal int _celebrationDuration = 3;
-    internal int _resetDuration = 1;
-    internal int _preparationDuration = 2;
-    internal float _endMatchDelay = 1.5f;
+    internal required PlayerController _leftPlayer;
+    internal required PlayerController _rightPlayer;
+    internal required ScoreManager _scoreManager;
+    internal required PlacementManager _placementManager;
+    internal required AudioManager _audioManager;
+    internal required AnnouncementBoard _announcementBoard;
+    internal required Timer _timer;
+    internal required ChoicePopup _endMatchPopup;
+    internal required int _matchStartDelay;
+    internal required int _celebrationDuration;
+    internal required int _resetDuration;
+    internal required int _preparationDuration;
+    internal required float _endMatchDelay;
 
     private Referee? _referee;
     private Score _score;

@@ -5,16 +5,16 @@ using Malletra.Utils;
 namespace Malletra.Match.Managers;
 
 /// <summary>Start points of mallets and puck: the opening set-up, the reset after a goal, the final freeze.</summary>
-public sealed class PlacementManager : Component
+internal sealed class PlacementManager : Component
 {
-    internal PlayerController _leftPlayer = null!;
-    internal PlayerController _rightPlayer = null!;
-    internal Puck _puck = null!;
-    internal Transform _leftPlayerStart = null!;
-    internal Transform _rightPlayerStart = null!;
-    internal Transform _puckNeutralStart = null!;
-    internal Transform _puckLeftStart = null!;
-    internal Transform _puckRightStart = null!;
+    internal required PlayerController _leftPlayer;
+    internal required PlayerController _rightPlayer;
+    internal required Puck _puck;
+    internal required Transform _leftPlayerStart;
+    internal required Transform _rightPlayerStart;
+    internal required Transform _puckNeutralStart;
+    internal required Transform _puckLeftStart;
+    internal required Transform _puckRightStart;
 
     public void StartMatch()
     {

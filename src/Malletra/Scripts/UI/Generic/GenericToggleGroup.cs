@@ -3,10 +3,10 @@ using Malletra.Engine.UI;
 namespace Malletra.UI.Generic;
 
 /// <summary>A row of toggles with exactly one selected; reports each newly selected value.</summary>
-public abstract class GenericToggleGroup<T, TU> : ToggleGroup
+internal abstract class GenericToggleGroup<T, TU> : ToggleGroup
     where T : GenericToggle<TU>
 {
-    internal T[] _toggles = [];
+    internal required T[] _toggles;
 
     private GenericToggle<TU>? _selectedToggle;
 
