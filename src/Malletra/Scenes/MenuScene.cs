@@ -135,8 +135,8 @@ public sealed class MenuScene : SceneDefinition
 
         var popup = BuildMessagePopup(scene, page, click);
 
-        // Built before the screen that listens to it, added after it: the screen listens before the
-        // toggles make their first choice, so the first mode's caption shows at once.
+        // Built before the screen that listens to it, added after it: the screen is created first,
+        // as it always was, though it shows the first choice whichever of the two comes first.
         var group = new ModeToggleGroup { _toggles = toggles };
         var screen = page.AddComponent(new PlayScreen
         {

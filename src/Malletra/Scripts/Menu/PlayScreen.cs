@@ -44,6 +44,11 @@ internal sealed class PlayScreen : Screen
         base.OnCreate();
         _startButton.OnClick += HandleStart;
         _modeSelector.OnSelect += HandleModeSelect;
+        // Created after the group, the screen missed its first choice: show it now, so either order shows it once.
+        if (_modeSelector.TryGetSelected(out var mode))
+        {
+            HandleModeSelect(mode);
+        }
     }
 
     protected override void OnDestroy()

@@ -12,6 +12,18 @@ internal abstract class GenericToggleGroup<T, TU> : ToggleGroup
 
     public event Action<TU>? OnSelect;
 
+    /// <summary>The selected value, once the group has made its first choice on creation.</summary>
+    public bool TryGetSelected(out TU value)
+    {
+        if (_selectedToggle is { IsDestroyed: false } toggle)
+        {
+            value = toggle.Value;
+            return true;
+        }
+        value = default!;
+        return false;
+    }
+
     protected override void OnCreate()
     {
         foreach (var toggle in _toggles)
