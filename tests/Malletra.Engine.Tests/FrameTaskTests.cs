@@ -119,6 +119,60 @@ public class FrameTaskTests
         Assert.Equal(expectedFrames, frames);
     }
 
+    [Theory]
+    [InlineData(0, 0.1)]
+    [InlineData(100, 0.03)]
+    [InlineData(1000, 0.25)]
+    [InlineData(1500, 1.0 / 60)]
+    public void A_delay_in_a_time_span_resumes_on_the_same_frame_as_the_same_delay_in_milliseconds(int milliseconds, double frame)
+    {
+        using var headless = new HeadlessHost();
+        var tasks = headless.Host.Tasks;
+        var span = TimeSpan.FromMilliseconds(milliseconds);
+        var waits = new (string Name, Task Task)[]
+        {
+            ("milliseconds", headless.Start(() => tasks.Delay(milliseconds))),
+            ("span", headless.Start(() => tasks.Delay(span))),
+            ("realtime milliseconds", headless.Start(() => tasks.Delay(milliseconds, DelayClock.Realtime))),
+            ("realtime span", headless.Start(() => tasks.Delay(span, DelayClock.Realtime))),
+        };
+        var doneAt = new Dictionary<string, int>();
+        for (int frames = 1; doneAt.Count < waits.Length && frames < 1000; frames++)
+        {
+            headless.Step(frame);
+            foreach (var (name, task) in waits)
+            {
+                if (task.IsCompletedSuccessfully)
+                {
+                    doneAt.TryAdd(name, frames);
+                }
+            }
+        }
+
+        Assert.Equal(doneAt["milliseconds"], doneAt["span"]);
+        Assert.Equal(doneAt["realtime milliseconds"], doneAt["realtime span"]);
+        Assert.Equal(doneAt["milliseconds"], doneAt["realtime span"]);
+    }
+
+    [Fact]
+    public void A_negative_time_span_is_refused_at_once_and_the_longest_one_never_comes_due()
+    {
+        using var headless = new HeadlessHost();
+        var tasks = headless.Host.Tasks;
+        headless.Step(1.0);
+
+        // Refused before any wait is made, as the millisecond overload refuses a negative count.
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => { _ = tasks.Delay(TimeSpan.FromTicks(-1)); });
+        Assert.Equal("delay", error.ParamName);
+        var longest = headless.Start(() => tasks.Delay(TimeSpan.MaxValue));
+        var longestReal = headless.Start(() => tasks.Delay(TimeSpan.MaxValue, DelayClock.Realtime));
+        headless.StepFrames(5, 0.25);
+
+        Assert.False(longest.IsCompleted);
+        Assert.False(longestReal.IsCompleted);
+        Assert.Equal(2, tasks.PendingWaitCount);
+    }
+
     [Fact]
     public void Time_scale_zero_stops_scaled_delays_but_not_realtime_ones()
     {
@@ -234,21 +288,13 @@ public class FrameTaskTests
         Assert.IsType<InvalidOperationException>(error);
     }
 
-    /// <summary>A component that waits the way the game's components do: its own source, unified with the caller's.</summary>
+    /// <summary>A component that waits the way the game's components do: its destroy token, unified with the caller's.</summary>
     private sealed class Waiter : Component
     {
-        private readonly CancellationTokenSource _cancellationTokenSource = new();
-
         public Task WaitAsync(int milliseconds, CancellationToken token)
         {
-            var unified = CancellationTokenSource.CreateLinkedTokenSource(token, _cancellationTokenSource.Token).Token;
+            var unified = CancellationTokenSource.CreateLinkedTokenSource(token, DestroyToken).Token;
             return Host.Tasks.Delay(milliseconds, unified);
-        }
-
-        protected override void OnDestroy()
-        {
-            _cancellationTokenSource.Cancel();
-            _cancellationTokenSource.Dispose();
         }
     }
 

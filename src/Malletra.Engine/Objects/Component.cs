@@ -10,7 +10,17 @@ namespace Malletra.Engine.Objects;
 /// </summary>
 public abstract class Component
 {
+    private readonly CancellationTokenSource _destroySource = new();
+
+    // Taken once: an operation may read it after the destruction has disposed the source, and must
+    // meet the cancellation, not a disposed source.
+    private readonly CancellationToken _destroyToken;
     private GameObject? _gameObject;
+
+    protected Component()
+    {
+        _destroyToken = _destroySource.Token;
+    }
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to a game object.");
 
@@ -25,6 +35,12 @@ public abstract class Component
 
     /// <summary>Live: created and not destroyed.</summary>
     public bool IsAlive => IsCreated && !IsDestroyed;
+
+    /// <summary>
+    /// Cancelled when the component is destroyed, before its destroy hook runs: the component's own
+    /// operations stop with it. Still readable, and cancelled, after the destruction.
+    /// </summary>
+    public CancellationToken DestroyToken => _destroyToken;
 
     internal bool IsCreated { get; private set; }
 
@@ -55,9 +71,17 @@ public abstract class Component
     internal void RunDestroy()
     {
         IsDestroyed = true;
-        if (IsCreated)
+        try
         {
-            OnDestroy();
+            _destroySource.Cancel();
+            if (IsCreated)
+            {
+                OnDestroy();
+            }
+        }
+        finally
+        {
+            _destroySource.Dispose();
         }
     }
 

@@ -53,6 +53,14 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>Adds a component built by the caller, its references set in its initializer; returns it.</summary>
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        AddComponent((Component)component);
+        return component;
+    }
+
     public void AddComponent(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);

@@ -9,7 +9,7 @@ namespace Malletra.Engine.Tasks;
 /// phase of the frame loop, plus the queue of continuations posted to the loop's context.
 /// Pending waits are polled, so a frame in which nothing completes allocates nothing.
 /// </summary>
-public sealed class FrameScheduler
+public sealed partial class FrameScheduler
 {
     private readonly GameClock _clock;
     private readonly DebugLog _log;
@@ -64,10 +64,17 @@ public sealed class FrameScheduler
     public Task Delay(int milliseconds, DelayClock clock, CancellationToken token = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(milliseconds);
-        long now = clock == DelayClock.Scaled ? _clock.ScaledTicks : _clock.UnscaledTicks;
-        long deadline = now + milliseconds * TimeSpan.TicksPerMillisecond;
-        var kind = clock == DelayClock.Scaled ? WaitKind.ScaledDelay : WaitKind.RealtimeDelay;
-        return Register(new PendingWait(kind, deadline, null, token));
+        return DelayTicks(milliseconds * TimeSpan.TicksPerMillisecond, clock, token);
+    }
+
+    /// <summary>Resumes in the first update phase at least <paramref name="delay"/> of game time after now.</summary>
+    public Task Delay(TimeSpan delay, CancellationToken token = default) => Delay(delay, DelayClock.Scaled, token);
+
+    /// <summary>Resumes in the first update phase at least <paramref name="delay"/> of the given clock after now.</summary>
+    public Task Delay(TimeSpan delay, DelayClock clock, CancellationToken token = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(delay, TimeSpan.Zero);
+        return DelayTicks(delay.Ticks, clock, token);
     }
 
     /// <summary>Resumes in the first update phase, from the next frame on, in which the predicate holds.</summary>
@@ -123,6 +130,15 @@ public sealed class FrameScheduler
     {
         ResolveWaits();
         RunPosted();
+    }
+
+    private Task DelayTicks(long ticks, DelayClock clock, CancellationToken token)
+    {
+        long now = clock == DelayClock.Scaled ? _clock.ScaledTicks : _clock.UnscaledTicks;
+        // A delay too long for the clock never comes due, rather than wrapping round to the past.
+        long deadline = ticks > long.MaxValue - now ? long.MaxValue : now + ticks;
+        var kind = clock == DelayClock.Scaled ? WaitKind.ScaledDelay : WaitKind.RealtimeDelay;
+        return Register(new PendingWait(kind, deadline, null, token));
     }
 
     private Task Register(PendingWait wait)

@@ -23,6 +23,19 @@ public static class FrameTask
     public static Task Delay(int milliseconds, DelayClock clock, CancellationToken token = default) =>
         Current.Delay(milliseconds, clock, token);
 
+    public static Task Delay(TimeSpan delay, CancellationToken token = default) => Current.Delay(delay, token);
+
+    public static Task Delay(TimeSpan delay, DelayClock clock, CancellationToken token = default) =>
+        Current.Delay(delay, clock, token);
+
+    /// <inheritdoc cref="FrameScheduler.Tween"/>
+    public static Task<bool> Tween(Action<float> update, float start, float end, float duration, CancellationToken token = default) =>
+        Current.Tween(update, start, end, duration, token);
+
+    /// <inheritdoc cref="FrameScheduler.TweenByFrames"/>
+    public static Task TweenByFrames(Action<float> update, float duration, CancellationToken token = default) =>
+        Current.TweenByFrames(update, duration, token);
+
     public static Task WaitUntil(Func<bool> predicate, CancellationToken token = default) =>
         Current.WaitUntil(predicate, token);
 

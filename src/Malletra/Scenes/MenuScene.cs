@@ -37,17 +37,17 @@ public sealed class MenuScene : SceneDefinition
     protected override void Build(Scene scene)
     {
         var canvas = Canvas(scene, "Menu", Reference, 0).GameObject;
-        canvas.AddComponent<Image>().Color = Palette.Night;
-        var click = Sound(scene, "Click", canvas, _sounds.Value.UiClick, scene.Host.Audio.Effects, 0.8f);
+        canvas.AddComponent(new Image { Color = Palette.Night });
+        var click = Sound(canvas, "Click", _sounds.Value.UiClick, scene.Host.Audio.Effects, 0.8f);
 
         var main = Page(scene, canvas, "Main Screen");
-        Decoration(scene, main);
-        Label(scene, "Title", main, "MALLETRA", 150f, Palette.Text, Top, new Vector2(0, 470), new Vector2(1000, 200));
-        Label(scene, "Subtitle", main, "AIR HOCKEY FOR TWO", 52f, Palette.Accent, Top, new Vector2(0, 590), new Vector2(1000, 80));
-        var play = Button(scene, "Play", main, "PLAY", Top, new Vector2(0, 1010), new Vector2(620, 150), click, 64f);
-        var settings = Button(scene, "Settings", main, "SETTINGS", Top, new Vector2(0, 1200), new Vector2(620, 150), click, 64f);
-        var credits = Button(scene, "Credits", main, "CREDITS", Top, new Vector2(0, 1390), new Vector2(620, 150), click, 64f);
-        Label(scene, "Hint", main, "ESC GOES BACK  ·  F11 FULLSCREEN", 34f, Palette.TextDim, Bottom, new Vector2(0, -90), new Vector2(1000, 60));
+        Decoration(main);
+        Label(main, "Title", new() { Text = "MALLETRA", FontSize = 150f, Color = Palette.Text, Anchor = Top, Position = new(0, 470), Size = new(1000, 200) });
+        Label(main, "Subtitle", new() { Text = "AIR HOCKEY FOR TWO", FontSize = 52f, Color = Palette.Accent, Anchor = Top, Position = new(0, 590), Size = new(1000, 80) });
+        var play = Button(main, "Play", new() { Label = "PLAY", FontSize = 64f, Anchor = Top, Position = new(0, 1010), Size = new(620, 150), Click = click });
+        var settings = Button(main, "Settings", new() { Label = "SETTINGS", FontSize = 64f, Anchor = Top, Position = new(0, 1200), Size = new(620, 150), Click = click });
+        var credits = Button(main, "Credits", new() { Label = "CREDITS", FontSize = 64f, Anchor = Top, Position = new(0, 1390), Size = new(620, 150), Click = click });
+        Label(main, "Hint", new() { Text = "ESC GOES BACK  ·  F11 FULLSCREEN", FontSize = 34f, Color = Palette.TextDim, Anchor = Bottom, Position = new(0, -90), Size = new(1000, 60) });
 
         var playScreen = BuildPlayScreen(scene, canvas, click);
         var settingsScreen = BuildSettingsScreen(scene, canvas, click);
@@ -55,15 +55,17 @@ public sealed class MenuScene : SceneDefinition
 
         var cover = Cover(scene, "Menu Cover", Reference, 100);
 
-        var manager = canvas.AddComponent<MenuManager>();
-        manager._playButton = play;
-        manager._settingsButton = settings;
-        manager._creditsButton = credits;
-        manager._playScreen = playScreen;
-        manager._settingsScreen = settingsScreen;
-        manager._creditsScreen = creditsScreen;
-        manager._transition = cover;
-        manager._transitionDuration = 0.4f;
+        canvas.AddComponent(new MenuManager
+        {
+            _playButton = play,
+            _settingsButton = settings,
+            _creditsButton = credits,
+            _playScreen = playScreen,
+            _settingsScreen = settingsScreen,
+            _creditsScreen = creditsScreen,
+            _transition = cover,
+            _transitionDuration = 0.4f,
+        });
     }
 
     private static GameObject Page(Scene scene, GameObject canvas, string name)
@@ -77,35 +79,28 @@ public sealed class MenuScene : SceneDefinition
     private static (GameObject Page, Button Back) SubPage(Scene scene, GameObject canvas, string name, string title, AudioSource click)
     {
         var page = Page(scene, canvas, name);
-        page.AddComponent<Image>().Color = Palette.Night;
-        Label(scene, "Title", page, title, 96f, Palette.Text, Top, new Vector2(0, 230), new Vector2(1000, 140));
-        var back = Button(scene, "Back", page, "BACK", Bottom, new Vector2(0, -170), new Vector2(460, 130), click, 56f);
+        page.AddComponent(new Image { Color = Palette.Night });
+        Label(page, "Title", new() { Text = title, FontSize = 96f, Color = Palette.Text, Anchor = Top, Position = new(0, 230), Size = new(1000, 140) });
+        var back = Button(page, "Back", new() { Label = "BACK", FontSize = 56f, Anchor = Bottom, Position = new(0, -170), Size = new(460, 130), Click = click });
         page.SetActive(false);
         return (page, back);
     }
 
     /// <summary>A little table on the main screen: two mallets facing a puck.</summary>
-    private static void Decoration(Scene scene, GameObject main)
+    private static void Decoration(GameObject main)
     {
-        var table = Panel(scene, "Table", main, Palette.Ice, 60f, Top, new Vector2(0, 760), new Vector2(760, 160));
-        table.OutlineColor = Palette.Rail;
-        table.OutlineWidth = 10f;
-        Panel(scene, "Mallet One", table.GameObject, Palette.PlayerOne, 45f, new Vector2(0.2f, 0.5f), Vector2.Zero, new Vector2(90, 90));
-        Panel(scene, "Mallet Two", table.GameObject, Palette.PlayerTwo, 45f, new Vector2(0.8f, 0.5f), Vector2.Zero, new Vector2(90, 90));
-        Panel(scene, "Puck", table.GameObject, Palette.Puck, 28f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        foreach (var image in new[] { table })
-        {
-            image.RaycastTarget = false;
-        }
+        var table = Panel(main, "Table", new() { Color = Palette.Ice, CornerRadius = 60f, Anchor = Top, Position = new(0, 760), Size = new(760, 160), OutlineColor = Palette.Rail, OutlineWidth = 10f, RaycastTarget = false }).GameObject;
+        Panel(table, "Mallet One", new() { Color = Palette.PlayerOne, CornerRadius = 45f, Anchor = new(0.2f, 0.5f), Size = new(90, 90) });
+        Panel(table, "Mallet Two", new() { Color = Palette.PlayerTwo, CornerRadius = 45f, Anchor = new(0.8f, 0.5f), Size = new(90, 90) });
+        Panel(table, "Puck", new() { Color = Palette.Puck, CornerRadius = 28f, Anchor = new(0.5f, 0.5f), Size = new(56, 56) });
     }
 
     private static PlayScreen BuildPlayScreen(Scene scene, GameObject canvas, AudioSource click)
     {
         var (page, back) = SubPage(scene, canvas, "Play Screen", "NEW MATCH", click);
-        Label(scene, "Mode Caption", page, "CHOOSE A MODE", 44f, Palette.TextDim, Top, new Vector2(0, 400), new Vector2(900, 70));
+        Label(page, "Mode Caption", new() { Text = "CHOOSE A MODE", FontSize = 44f, Color = Palette.TextDim, Anchor = Top, Position = new(0, 400), Size = new(900, 70) });
 
-        var modes = Panel(scene, "Modes", page, Palette.Panel, 36f, Top, new Vector2(0, 600), new Vector2(900, 300));
-        modes.RaycastTarget = false;
+        var modes = Panel(page, "Modes", new() { Color = Palette.Panel, CornerRadius = 36f, Anchor = Top, Position = new(0, 600), Size = new(900, 300), RaycastTarget = false }).GameObject;
         (string Label, MatchMode Mode, Vector2 Anchor)[] choices =
         [
             ("FIRST TO", MatchMode.HighScore, new Vector2(0.27f, 0.28f)),
@@ -117,53 +112,44 @@ public sealed class MenuScene : SceneDefinition
         for (int i = 0; i < choices.Length; i++)
         {
             var (text, mode, anchor) = choices[i];
-            var label = Label(scene, text, modes.GameObject, text, 58f, Palette.TextDim, anchor, Vector2.Zero, new Vector2(400, 120));
             // The whole label takes taps, not just its letters.
-            label.RaycastTarget = true;
-            var toggle = label.GameObject.AddComponent<ModeToggle>();
-            toggle._text = label;
-            toggle._selectedColor = Palette.Accent;
-            toggle._unselectedColor = Palette.TextDim;
-            toggle._value = mode;
-            label.GameObject.AddComponent<AudioClicker>()._audioSource = click;
-            toggles[i] = toggle;
+            var label = Label(modes, text, new() { Text = text, FontSize = 58f, Color = Palette.TextDim, Anchor = anchor, Size = new(400, 120), RaycastTarget = true });
+            toggles[i] = label.GameObject.AddComponent(new ModeToggle
+            {
+                _text = label,
+                _selectedColor = Palette.Accent,
+                _unselectedColor = Palette.TextDim,
+                _value = mode,
+            });
+            label.GameObject.AddComponent(new AudioClicker { _audioSource = click });
         }
 
-        var caption = Label(scene, "Field Caption", page, "INSERT SCORE HERE", 46f, Palette.Text, Top, new Vector2(0, 860), new Vector2(900, 70));
-        var fieldBox = Panel(scene, "Number Field", page, Palette.Ice, 24f, Top, new Vector2(-120, 990), new Vector2(420, 130));
-        fieldBox.OutlineColor = Palette.RailEdge;
-        fieldBox.OutlineWidth = 4f;
-        var fieldText = Label(scene, "Text", fieldBox.GameObject, "", 64f, Palette.Text, new Vector2(0.5f), Vector2.Zero, new Vector2(380, 120));
-        var placeholder = Label(scene, "Placeholder", fieldBox.GameObject, "e.g. 5", 56f, Palette.TextDim.WithAlpha(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(380, 120));
-        var field = fieldBox.GameObject.AddComponent<InputField>();
-        field.TextComponent = fieldText;
-        field.Placeholder = placeholder;
-        field.CharacterLimit = 12;
-        var unit = Label(scene, "Unit", page, "POINTS", 46f, Palette.TextDim, Top, new Vector2(290, 990), new Vector2(260, 130));
-        unit.Horizontal = TextAlignment.Start;
+        var caption = Label(page, "Field Caption", new() { Text = "INSERT SCORE HERE", FontSize = 46f, Color = Palette.Text, Anchor = Top, Position = new(0, 860), Size = new(900, 70) });
+        var fieldBox = Panel(page, "Number Field", new() { Color = Palette.Ice, CornerRadius = 24f, Anchor = Top, Position = new(-120, 990), Size = new(420, 130), OutlineColor = Palette.RailEdge, OutlineWidth = 4f }).GameObject;
+        var fieldText = Label(fieldBox, "Text", new() { Text = "", FontSize = 64f, Color = Palette.Text, Anchor = new(0.5f), Size = new(380, 120) });
+        var placeholder = Label(fieldBox, "Placeholder", new() { Text = "e.g. 5", FontSize = 56f, Color = Palette.TextDim.WithAlpha(0.5f), Anchor = new(0.5f), Size = new(380, 120) });
+        var field = fieldBox.AddComponent(new InputField { TextComponent = fieldText, Placeholder = placeholder, CharacterLimit = 12 });
+        var unit = Label(page, "Unit", new() { Text = "POINTS", FontSize = 46f, Color = Palette.TextDim, Anchor = Top, Position = new(290, 990), Size = new(260, 130), Horizontal = TextAlignment.Start });
 
-        var start = Button(scene, "Start", page, "START", Top, new Vector2(0, 1250), new Vector2(620, 160), click, 72f);
-        // The one button that leads into play stands out from the rest.
-        start.NormalColor = Palette.Go;
-        start.HoverColor = Palette.GoHover;
-        start.PressedColor = Palette.GoPressed;
-        start.DisabledColor = Palette.Go.WithAlpha(0.4f);
+        var start = Button(page, "Start", new() { Label = "START", FontSize = 72f, Anchor = Top, Position = new(0, 1250), Size = new(620, 160), Click = click, Colors = ButtonColors.Go });
 
         var popup = BuildMessagePopup(scene, page, click);
 
-        // The screen listens before the toggles make their first choice, so the first mode's caption shows at once.
-        var screen = page.AddComponent<PlayScreen>();
-        screen._backButton = back;
-        screen._modeSelector = null!;
-        screen._startButton = start;
-        screen._extraInfoInput = field;
-        screen._extraFieldLabel = caption;
-        screen._extraInfoUnit = unit;
-        screen._popup = popup;
-        screen._endlessModeWarning = "ENDLESS MATCH\n\nNo score and no clock will end it.\nPress ESC to leave it when you are done.";
-        var group = modes.GameObject.AddComponent<ModeToggleGroup>();
-        group._toggles = toggles;
-        screen._modeSelector = group;
+        // Built before the screen that listens to it, added after it: the screen is created first,
+        // as it always was, though it shows the first choice whichever of the two comes first.
+        var group = new ModeToggleGroup { _toggles = toggles };
+        var screen = page.AddComponent(new PlayScreen
+        {
+            _backButton = back,
+            _modeSelector = group,
+            _startButton = start,
+            _extraInfoInput = field,
+            _extraFieldLabel = caption,
+            _extraInfoUnit = unit,
+            _popup = popup,
+            _endlessModeWarning = "ENDLESS MATCH\n\nNo score and no clock will end it.\nPress ESC to leave it when you are done.",
+        });
+        modes.AddComponent(group);
         return screen;
     }
 
@@ -171,16 +157,12 @@ public sealed class MenuScene : SceneDefinition
     {
         var popupObject = scene.CreateObject("Message Popup", page);
         popupObject.AddComponent<UIRect>().Stretch();
-        popupObject.AddComponent<Image>().Color = Palette.Night.WithAlpha(0.7f);
+        popupObject.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.7f) });
         // Up the page, so its button never sits where START was: a double tap must not skip the warning.
-        var box = Panel(scene, "Box", popupObject, Palette.Panel.WithAlpha(1f), 40f, new Vector2(0.5f), new Vector2(0, -220), new Vector2(920, 720));
-        box.OutlineColor = Palette.Accent.WithAlpha(0.7f);
-        box.OutlineWidth = 4f;
-        var message = Label(scene, "Message", box.GameObject, "", 50f, Palette.Text, Top, new Vector2(0, 270), new Vector2(820, 440));
-        var ok = Button(scene, "OK", box.GameObject, "OK", Bottom, new Vector2(0, -110), new Vector2(380, 130), click, 60f);
-        var popup = popupObject.AddComponent<MessagePopup>();
-        popup._text = message;
-        popup._acknowledgeButton = ok;
+        var box = Panel(popupObject, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Position = new(0, -220), Size = new(920, 720), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
+        var message = Label(box, "Message", new() { Text = "", FontSize = 50f, Color = Palette.Text, Anchor = Top, Position = new(0, 270), Size = new(820, 440) });
+        var ok = Button(box, "OK", new() { Label = "OK", FontSize = 60f, Anchor = Bottom, Position = new(0, -110), Size = new(380, 130), Click = click });
+        var popup = popupObject.AddComponent(new MessagePopup { _text = message, _acknowledgeButton = ok });
         popupObject.SetActive(false);
         return popup;
     }
@@ -189,52 +171,44 @@ public sealed class MenuScene : SceneDefinition
     {
         var (page, back) = SubPage(scene, canvas, "Settings Screen", "SETTINGS", click);
         var mixer = scene.Host.Audio;
-        (string Label, AudioMixerGroup Group, string Parameter)[] rows =
+        (string Label, AudioMixerGroup Group, string Parameter, Color Fill)[] rows =
         [
-            ("MASTER", mixer.Master, "MasterVolume"),
-            ("MUSIC", mixer.Music, "MusicVolume"),
-            ("EFFECTS", mixer.Effects, "EffectsVolume"),
+            ("MASTER", mixer.Master, "MasterVolume", Palette.Accent),
+            ("MUSIC", mixer.Music, "MusicVolume", Palette.PlayerOne),
+            ("EFFECTS", mixer.Effects, "EffectsVolume", Palette.PlayerTwo),
         ];
         var sliders = new AudioGroupSlider[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            var (text, group, parameter) = rows[i];
+            var (text, group, parameter, fill) = rows[i];
             float y = 560 + i * 300;
-            Label(scene, $"{text} Label", page, text, 54f, Palette.Text, Top, new Vector2(0, y), new Vector2(860, 80)).Horizontal = TextAlignment.Start;
-            var rect = Rect(scene, $"{text} Slider", page, Top, new Vector2(0, y + 110), new Vector2(860, 90));
-            var slider = rect.GameObject.AddComponent<Slider>();
-            slider.MinValue = 0.0001f;
-            slider.MaxValue = 1f;
-            slider.Value = 1f;
-            slider.TrackHeight = 14f;
-            slider.HandleRadius = 30f;
-            slider.TrackColor = Palette.Rail;
-            slider.FillColor = i == 0 ? Palette.Accent : i == 1 ? Palette.PlayerOne : Palette.PlayerTwo;
-            var binding = rect.GameObject.AddComponent<AudioGroupSlider>();
-            binding._group = group;
-            binding._parameter = parameter;
-            binding._slider = slider;
-            sliders[i] = binding;
+            Label(page, $"{text} Label", new() { Text = text, FontSize = 54f, Color = Palette.Text, Anchor = Top, Position = new(0, y), Size = new(860, 80), Horizontal = TextAlignment.Start });
+            var row = Rect(page, $"{text} Slider", anchor: Top, position: new(0, y + 110), size: new(860, 90)).GameObject;
+            var slider = row.AddComponent(new Slider
+            {
+                MinValue = 0.0001f,
+                MaxValue = 1f,
+                Value = 1f,
+                TrackHeight = 14f,
+                HandleRadius = 30f,
+                TrackColor = Palette.Rail,
+                FillColor = fill,
+            });
+            sliders[i] = row.AddComponent(new AudioGroupSlider { _group = group, _parameter = parameter, _slider = slider });
         }
-        var screen = page.AddComponent<SettingsScreen>();
-        screen._backButton = back;
-        screen._sliders = sliders;
-        return screen;
+        return page.AddComponent(new SettingsScreen { _backButton = back, _sliders = sliders });
     }
 
     private static Screen BuildCreditsScreen(Scene scene, GameObject canvas, AudioSource click)
     {
         var (page, back) = SubPage(scene, canvas, "Credits Screen", "CREDITS", click);
-        Label(scene, "Made By", page, "A game by the Malletra developers", 50f, Palette.Text, Top, new Vector2(0, 520), new Vector2(960, 80));
-        Label(scene, "Built With", page, "Drawn with raylib, simulated with\nAether.Physics2D, every sound\nsynthesised in code.", 44f, Palette.TextDim, Top, new Vector2(0, 720), new Vector2(960, 240));
-        var link = Label(scene, "Link", page, "www.raylib.com", 48f, Palette.PlayerOne, Top, new Vector2(0, 960), new Vector2(700, 100));
-        link.RaycastTarget = true;
-        link.GameObject.AddComponent<URLClicker>()._url = CreditsUrl;
-        link.GameObject.AddComponent<AudioClicker>()._audioSource = click;
-        var version = Label(scene, "Version", page, "", 40f, Palette.TextDim, Top, new Vector2(0, 1150), new Vector2(700, 70));
-        version.GameObject.AddComponent<VersionLabel>()._label = version;
-        var screen = page.AddComponent<Screen>();
-        screen._backButton = back;
-        return screen;
+        Label(page, "Made By", new() { Text = "A game by the Malletra developers", FontSize = 50f, Color = Palette.Text, Anchor = Top, Position = new(0, 520), Size = new(960, 80) });
+        Label(page, "Built With", new() { Text = "Drawn with raylib, simulated with\nAether.Physics2D, every sound\nsynthesised in code.", FontSize = 44f, Color = Palette.TextDim, Anchor = Top, Position = new(0, 720), Size = new(960, 240) });
+        var link = Label(page, "Link", new() { Text = "www.raylib.com", FontSize = 48f, Color = Palette.PlayerOne, Anchor = Top, Position = new(0, 960), Size = new(700, 100), RaycastTarget = true }).GameObject;
+        link.AddComponent(new URLClicker { _url = CreditsUrl });
+        link.AddComponent(new AudioClicker { _audioSource = click });
+        var version = Label(page, "Version", new() { Text = "", FontSize = 40f, Color = Palette.TextDim, Anchor = Top, Position = new(0, 1150), Size = new(700, 70) });
+        version.GameObject.AddComponent(new VersionLabel { _label = version });
+        return page.AddComponent(new Screen { _backButton = back });
     }
 }

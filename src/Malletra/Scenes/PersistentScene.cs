@@ -22,11 +22,13 @@ public sealed class PersistentScene : SceneDefinition
 
         var game = scene.CreateObject("Game");
         var input = game.AddComponent<InputManager>();
-        var manager = game.AddComponent<GameManager>();
-        manager._menuScene = new SceneReference(MenuScene.ScenePath);
-        manager._matchScene = new SceneReference(MatchScene.ScenePath);
-        manager._transition = fader;
-        manager._inputManager = input;
-        manager._transitionDuration = 0.35f;
+        game.AddComponent(new GameManager
+        {
+            _menuScene = new SceneReference(MenuScene.ScenePath),
+            _matchScene = new SceneReference(MatchScene.ScenePath),
+            _transition = fader,
+            _inputManager = input,
+            _transitionDuration = 0.35f,
+        });
     }
 }

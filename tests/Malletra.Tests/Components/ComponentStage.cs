@@ -23,6 +23,10 @@ internal sealed class ComponentStage : IDisposable
     public static T Add<T>(Scene scene, string name, GameObject? parent = null)
         where T : Component, new() => scene.CreateObject(name, parent).AddComponent<T>();
 
+    /// <summary>A fresh object of the scene with the given component, its references set, on it.</summary>
+    public static T Add<T>(Scene scene, string name, T component, GameObject? parent = null)
+        where T : Component => scene.CreateObject(name, parent).AddComponent(component);
+
     public Task Start(Func<Task> operation) => Headless.Start(operation);
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/>, sampling after each one.</summary>

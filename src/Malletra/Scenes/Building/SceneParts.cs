@@ -8,7 +8,7 @@ using Malletra.UI;
 
 namespace Malletra.Scenes.Building;
 
-/// <summary>Small builders the scene definitions share: drawn shapes and UI labels and panels.</summary>
+/// <summary>Small builders the scene definitions share: drawn shapes and UI labels, panels and buttons.</summary>
 internal static class SceneParts
 {
     public static GameObject Point(Scene scene, string name, Vector2 position, GameObject? parent = null)
@@ -18,21 +18,37 @@ internal static class SceneParts
         return point;
     }
 
-    public static ShapeRenderer Shape(Scene scene, string name, ShapeKind kind, Vector2 position, Vector2 size, Color color, int order, GameObject? parent = null)
+    public static ShapeRenderer Shape(GameObject parent, string name, ShapeOptions options)
     {
-        var shape = Point(scene, name, position, parent).AddComponent<ShapeRenderer>();
-        shape.Shape = kind;
-        shape.Size = size;
-        shape.Color = color;
-        shape.SortOrder = order;
+        var shape = Point(parent.Scene, name, options.Position, parent).AddComponent(new ShapeRenderer
+        {
+            Shape = options.Kind,
+            Size = options.Size,
+            Color = options.Color,
+            SortOrder = options.Order,
+        });
+        if (options.CornerRadius is { } corner)
+        {
+            shape.CornerRadius = corner;
+        }
+        if (options.Thickness is { } thickness)
+        {
+            shape.Thickness = thickness;
+        }
+        if (options.GlowColor is { } glow)
+        {
+            shape.GlowColor = glow;
+        }
+        if (options.GlowRadius is { } glowRadius)
+        {
+            shape.GlowRadius = glowRadius;
+        }
         return shape;
     }
 
     public static Canvas Canvas(Scene scene, string name, Vector2 reference, int order)
     {
-        var canvas = scene.CreateObject(name).AddComponent<Canvas>();
-        canvas.ReferenceResolution = reference;
-        canvas.SortOrder = order;
+        var canvas = scene.CreateObject(name).AddComponent(new Canvas { ReferenceResolution = reference, SortOrder = order });
         canvas.GameObject.AddComponent<UIRect>().Stretch();
         return canvas;
     }
@@ -41,66 +57,101 @@ internal static class SceneParts
     public static CanvasFader Cover(Scene scene, string name, Vector2 reference, int order)
     {
         var canvas = Canvas(scene, name, reference, order);
-        var group = canvas.GameObject.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
-        canvas.GameObject.AddComponent<Image>().Color = Palette.Night;
+        var cover = canvas.GameObject;
+        var group = cover.AddComponent(new CanvasGroup { Alpha = 0f });
+        cover.AddComponent(new Image { Color = Palette.Night });
         canvas.IsDrawn = false;
-        var fader = canvas.GameObject.AddComponent<CanvasFader>();
-        fader._canvas = canvas;
-        fader._canvasGroup = group;
-        return fader;
+        return cover.AddComponent(new CanvasFader { _canvas = canvas, _canvasGroup = group });
     }
 
-    public static UIRect Rect(Scene scene, string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    public static UIRect Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var rect = scene.CreateObject(name, parent).AddComponent<UIRect>();
+        var rect = parent.Scene.CreateObject(name, parent).AddComponent<UIRect>();
         rect.Place(anchor, position, size);
         return rect;
     }
 
-    public static Text Label(Scene scene, string name, GameObject parent, string value, float fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    public static Text Label(GameObject parent, string name, LabelOptions options)
     {
-        var text = Rect(scene, name, parent, anchor, position, size).GameObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color;
+        var text = Rect(parent, name, options.Anchor, options.Position, options.Size).GameObject.AddComponent(new Text
+        {
+            Value = options.Text,
+            FontSize = options.FontSize,
+            Color = options.Color,
+        });
+        if (options.Horizontal is { } horizontal)
+        {
+            text.Horizontal = horizontal;
+        }
+        if (options.Rotation is { } rotation)
+        {
+            text.Rotation = rotation;
+        }
+        if (options.RaycastTarget is { } raycast)
+        {
+            text.RaycastTarget = raycast;
+        }
         return text;
     }
 
-    public static Image Panel(Scene scene, string name, GameObject parent, Color color, float cornerRadius, Vector2 anchor, Vector2 position, Vector2 size)
+    public static Image Panel(GameObject parent, string name, PanelOptions options)
     {
-        var image = Rect(scene, name, parent, anchor, position, size).GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = cornerRadius;
+        var image = Rect(parent, name, options.Anchor, options.Position, options.Size).GameObject.AddComponent(new Image
+        {
+            Color = options.Color,
+            CornerRadius = options.CornerRadius,
+        });
+        if (options.OutlineColor is { } outline)
+        {
+            image.OutlineColor = outline;
+        }
+        if (options.OutlineWidth is { } width)
+        {
+            image.OutlineWidth = width;
+        }
+        if (options.RaycastTarget is { } raycast)
+        {
+            image.RaycastTarget = raycast;
+        }
         return image;
     }
 
-    /// <summary>A rounded button with a centred label; it clicks audibly when a click source is given.</summary>
-    public static Button Button(Scene scene, string name, GameObject parent, string label, Vector2 anchor, Vector2 position, Vector2 size, AudioSource? click, float fontSize = 52f)
+    public static Button Button(GameObject parent, string name, ButtonOptions options)
     {
-        var image = Panel(scene, name, parent, Palette.Button, 28f, anchor, position, size);
-        image.OutlineColor = Palette.RailEdge.WithAlpha(0.6f);
-        image.OutlineWidth = 3f;
-        var button = image.GameObject.AddComponent<Button>();
-        button.NormalColor = Palette.Button;
-        button.HoverColor = Palette.ButtonHover;
-        button.PressedColor = Palette.ButtonPressed;
-        button.DisabledColor = Palette.Button.WithAlpha(0.4f);
-        var text = Label(scene, "Label", image.GameObject, label, fontSize, Palette.Text, new Vector2(0.5f), Vector2.Zero, size);
-        text.Rect.Stretch();
-        if (click is not null)
+        var image = Panel(parent, name, new PanelOptions
         {
-            image.GameObject.AddComponent<AudioClicker>()._audioSource = click;
+            Color = Palette.Button,
+            CornerRadius = 28f,
+            Anchor = options.Anchor,
+            Position = options.Position,
+            Size = options.Size,
+            OutlineColor = Palette.RailEdge.WithAlpha(0.6f),
+            OutlineWidth = 3f,
+        });
+        var colors = options.Colors;
+        var button = image.GameObject.AddComponent(new Button
+        {
+            NormalColor = colors.Normal,
+            HoverColor = colors.Hover,
+            PressedColor = colors.Pressed,
+            DisabledColor = colors.Normal.WithAlpha(0.4f),
+        });
+        var text = Label(image.GameObject, "Label", new LabelOptions
+        {
+            Text = options.Label,
+            FontSize = options.FontSize,
+            Color = Palette.Text,
+            Anchor = new Vector2(0.5f),
+            Size = options.Size,
+        });
+        text.Rect.Stretch();
+        if (options.Click is { } click)
+        {
+            image.GameObject.AddComponent(new AudioClicker { _audioSource = click });
         }
         return button;
     }
 
-    public static AudioSource Sound(Scene scene, string name, GameObject parent, AudioClip clip, AudioMixerGroup group, float volume = 1f)
-    {
-        var source = scene.CreateObject(name, parent).AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.Group = group;
-        source.Volume = volume;
-        return source;
-    }
+    public static AudioSource Sound(GameObject parent, string name, AudioClip clip, AudioMixerGroup group, float volume = 1f) =>
+        parent.Scene.CreateObject(name, parent).AddComponent(new AudioSource { Clip = clip, Group = group, Volume = volume });
 }

@@ -5,10 +5,10 @@ using Malletra.Engine.Rendering;
 namespace Malletra.Camera;
 
 /// <summary>Widens the camera's view on screens narrower than a minimum ratio, so the whole table stays in sight.</summary>
-public sealed class CameraAspectRatioLock : Component
+internal sealed class CameraAspectRatioLock : Component
 {
-    internal OrthographicCamera _camera = null!;
-    internal AspectRatio _minimumRatio = new(16, 9);
+    internal required OrthographicCamera _camera;
+    internal required AspectRatio _minimumRatio;
 
     protected override void OnStart()
     {

@@ -13,19 +13,14 @@ namespace Malletra.Managers;
 /// The spine of the game, in the persistent scene: switches between the menu and the match scene
 /// behind a full-screen cover, carries the match settings across, and owns the back-key policy.
 /// </summary>
-public sealed class GameManager : Component
+internal sealed class GameManager : Component
 {
-    internal SceneReference _menuScene = null!;
-    internal SceneReference _matchScene = null!;
-    internal CanvasFader _transition = null!;
-    internal InputManager _inputManager = null!;
-    internal float _transitionDuration = 0.4f;
+    internal required SceneReference _menuScene;
+    internal required SceneReference _matchScene;
+    internal required CanvasFader _transition;
+    internal required InputManager _inputManager;
+    internal required float _transitionDuration;
 
-    private readonly CancellationTokenSource _cancellationTokenSource = new();
-
-    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
-    // destruction has disposed the source, and must see the cancellation, not a disposed source.
-    private readonly CancellationToken _token;
     private MenuManager? _menuManager;
     private MatchManager? _matchManager;
     private Scene? _scene;
@@ -38,11 +33,6 @@ public sealed class GameManager : Component
         None = 0,
         Menu = 1,
         Match = 2,
-    }
-
-    public GameManager()
-    {
-        _token = _cancellationTokenSource.Token;
     }
 
     public GamePart Part => _part;
@@ -62,8 +52,6 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
-        _cancellationTokenSource.Cancel();
-        _cancellationTokenSource.Dispose();
         _inputManager.OnReturn -= HandleReturn;
         if (_menuManager is { IsAlive: true })
         {
@@ -94,7 +82,7 @@ public sealed class GameManager : Component
         {
             return;
         }
-        var token = _token;
+        var token = DestroyToken;
         try
         {
             switch (_part)
@@ -185,21 +173,21 @@ public sealed class GameManager : Component
         _matchManager.OnRestartRequest += HandleRestartMatch;
         _part = GamePart.Match;
         await EndTransitionAsync();
-        await _matchManager.StartMatchAsync(settings, _token);
+        await _matchManager.StartMatchAsync(settings, DestroyToken);
     }
 
     private async Task StartTransitionAsync()
     {
         _loading = true;
-        await _transition.FadeInAsync(_transitionDuration, _token);
+        await _transition.FadeInAsync(_transitionDuration, DestroyToken);
         // A fade stops quietly where it is when cancelled: the change must stop here too.
-        _token.ThrowIfCancellationRequested();
+        DestroyToken.ThrowIfCancellationRequested();
     }
 
     private async Task EndTransitionAsync()
     {
-        await _transition.FadeOutAsync(_transitionDuration, _token);
-        _token.ThrowIfCancellationRequested();
+        await _transition.FadeOutAsync(_transitionDuration, DestroyToken);
+        DestroyToken.ThrowIfCancellationRequested();
         _loading = false;
     }
 
@@ -211,10 +199,10 @@ public sealed class GameManager : Component
         {
             await scenes.UnloadSceneAsync(_scene);
             // Scene operations take no token: a manager destroyed meanwhile must not go on to the next one.
-            _token.ThrowIfCancellationRequested();
+            DestroyToken.ThrowIfCancellationRequested();
         }
         await scenes.LoadSceneAsync(scene);
-        _token.ThrowIfCancellationRequested();
+        DestroyToken.ThrowIfCancellationRequested();
         _scene = scenes.GetSceneByPath(scene);
         if (_scene is null)
         {

@@ -10,7 +10,7 @@ namespace Malletra.Match;
 /// Messages for both players at once, one text on each half of the table, faded in and out as a
 /// whole: the countdown, the face-off call, goals and the result.
 /// </summary>
-public sealed class AnnouncementBoard : Component
+internal sealed class AnnouncementBoard : Component
 {
     public const float FadeOutDuration = 1.0f;
     public const float MatchStartFadeDuration = 0.5f;
@@ -24,28 +24,18 @@ public sealed class AnnouncementBoard : Component
     public const string YouLoseText = "YOU LOSE";
     public const string TieText = "IT'S A TIE";
 
-    internal CanvasGroup _canvas = null!;
-    internal Text _leftText = null!;
-    internal Text _rightText = null!;
+    internal required CanvasGroup _canvas;
+    internal required Text _leftText;
+    internal required Text _rightText;
 
-    private readonly CancellationTokenSource _cancellationTokenSource = new();
-
-    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
-    // destruction has disposed the source, and must see the cancellation, not a disposed source.
-    private readonly CancellationToken _token;
     private int _owner;
-
-    public AnnouncementBoard()
-    {
-        _token = _cancellationTokenSource.Token;
-    }
 
     public async Task AnnounceMatchStartAsync(int duration, CancellationToken token)
     {
         CheckDuration(duration);
         int owner = TakeBoard();
         SetTexts(duration);
-        using var linked = token.Unify(_token);
+        using var linked = token.Unify(DestroyToken);
         var u = linked.Token;
         await FadeInAsync(owner, MatchStartFadeDuration, u);
         SetAlpha(owner, 1f);
@@ -69,7 +59,7 @@ public sealed class AnnouncementBoard : Component
         CheckDuration(duration);
         int owner = TakeBoard();
         SetTexts(owner, GetReadyText, GetReadyText);
-        using var linked = token.Unify(_token);
+        using var linked = token.Unify(DestroyToken);
         var u = linked.Token;
         await FadeInAsync(owner, duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.9f), u);
@@ -87,7 +77,7 @@ public sealed class AnnouncementBoard : Component
         };
         int owner = TakeBoard();
         SetTexts(owner, left, right);
-        using var linked = token.Unify(_token);
+        using var linked = token.Unify(DestroyToken);
         var u = linked.Token;
         await FadeInAsync(owner, duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.8f), u);
@@ -111,14 +101,8 @@ public sealed class AnnouncementBoard : Component
     public async Task FadeOutAsync(CancellationToken token)
     {
         int owner = TakeBoard();
-        using var linked = token.Unify(_token);
+        using var linked = token.Unify(DestroyToken);
         await FadeOutAsync(owner, FadeOutDuration, linked.Token);
-    }
-
-    protected override void OnDestroy()
-    {
-        _cancellationTokenSource.Cancel();
-        _cancellationTokenSource.Dispose();
     }
 
     private static void CheckDuration(int duration)
@@ -152,13 +136,13 @@ public sealed class AnnouncementBoard : Component
 
     private async Task FadeInAsync(int owner, float duration, CancellationToken token)
     {
-        using var linked = token.Unify(_token);
+        using var linked = token.Unify(DestroyToken);
         await Utils.TaskExtensions.ProgressAsync(alpha => SetAlpha(owner, alpha), 0f, 1f, duration, linked.Token);
     }
 
     private async Task FadeOutAsync(int owner, float duration, CancellationToken token)
     {
-        using var linked = token.Unify(_token);
+        using var linked = token.Unify(DestroyToken);
         await Utils.TaskExtensions.ProgressAsync(alpha => SetAlpha(owner, alpha), 1f, 0f, duration, linked.Token);
     }
 }

@@ -5,9 +5,9 @@ using Malletra.Physics;
 namespace Malletra.Match;
 
 /// <summary>A goal mouth: whatever enters its zone is a goal.</summary>
-public sealed class Goal : Component
+internal sealed class Goal : Component
 {
-    internal TriggerEvents2D _triggerEvents = null!;
+    internal required TriggerEvents2D _triggerEvents;
 
     public event Action? OnScore;
 

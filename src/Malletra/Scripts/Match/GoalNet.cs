@@ -8,9 +8,9 @@ namespace Malletra.Match;
 /// Catches what drops into a goal: the puck loses its speed and drifts gently to the back of the
 /// pocket, too slowly to bounce, so one shot is one goal.
 /// </summary>
-public sealed class GoalNet : Component
+internal sealed class GoalNet : Component
 {
-    internal Vector2 _inward = Vector2.UnitX;
+    internal required Vector2 _inward;
     internal float _driftSpeed = 0.8f;
 
     protected override void OnTriggerEnter(Collider2D other)

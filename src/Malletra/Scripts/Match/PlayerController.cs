@@ -7,52 +7,20 @@ using Malletra.Utils;
 namespace Malletra.Match;
 
 /// <summary>One mallet: its drag control switched on and off, placed at once or glided home.</summary>
-public sealed class PlayerController : Component
+internal sealed class PlayerController : Component
 {
-    internal InputMovementController _movementController = null!;
-
-    private readonly CancellationTokenSource _cancellationTokenSource = new();
-
-    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
-    // destruction has disposed the source, and must see the cancellation, not a disposed source.
-    private readonly CancellationToken _token;
-    private Transform _transform = null!;
-
-    public PlayerController()
-    {
-        _token = _cancellationTokenSource.Token;
-    }
+    internal required InputMovementController _movementController;
 
     public void StartMoving() => _movementController.CanMove = true;
 
     public void StopMoving() => _movementController.CanMove = false;
 
-    public void MoveTo(Vector3 position) => _transform.Position = position;
+    public void MoveTo(Vector3 position) => Transform.Position = position;
 
     public async Task MoveToAsync(Vector3 position, float duration, CancellationToken token)
     {
-        if (duration < 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "Duration must be positive.");
-        }
-        float t = 0f;
-        var start = _transform.Position;
-        using var unified = token.Unify(_token);
-        while (t <= duration)
-        {
-            await FrameTask.NextFrame(unified.Token);
-            // A zero-length glide is already home.
-            float f = duration == 0f ? 1f : Math.Clamp(t / duration, 0f, 1f);
-            _transform.Position = start + (position - start) * f;
-            t += Host.Time.DeltaTime;
-        }
-    }
-
-    protected override void OnCreate() => _transform = Transform;
-
-    protected override void OnDestroy()
-    {
-        _cancellationTokenSource.Cancel();
-        _cancellationTokenSource.Dispose();
+        var start = Transform.Position;
+        using var unified = token.Unify(DestroyToken);
+        await FrameTask.TweenByFrames(f => Transform.Position = start + (position - start) * f, duration, unified.Token);
     }
 }

@@ -7,13 +7,13 @@ using Malletra.Utils;
 namespace Malletra.Match;
 
 /// <summary>The puck: placed at rest, frozen at the end, and a hit sound for every collision.</summary>
-public sealed class Puck : Component
+internal sealed class Puck : Component
 {
-    internal Rigidbody2D _rigidbody2D = null!;
-    internal AudioSource[] _audioSources = [];
-    internal AudioClip[] _normalHitClips = [];
-    internal AudioClip[] _hardHitClips = [];
-    internal float _hardHitThreshold = 8f;
+    internal required Rigidbody2D _rigidbody2D;
+    internal required AudioSource[] _audioSources;
+    internal required AudioClip[] _normalHitClips;
+    internal required AudioClip[] _hardHitClips;
+    internal required float _hardHitThreshold;
 
     private int _lastAudioSourceIndex;
 

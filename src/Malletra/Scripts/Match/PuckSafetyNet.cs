@@ -9,12 +9,12 @@ namespace Malletra.Match;
 /// Puts a puck that somehow left the table back on its neutral point, so a physics glitch never
 /// ends a match with the puck lost.
 /// </summary>
-public sealed class PuckSafetyNet : Component
+internal sealed class PuckSafetyNet : Component
 {
-    internal Puck _puck = null!;
-    internal Rigidbody2D _body = null!;
-    internal Transform _neutralStart = null!;
-    internal Func<Vector2, bool> _isOnTable = _ => true;
+    internal required Puck _puck;
+    internal required Rigidbody2D _body;
+    internal required Transform _neutralStart;
+    internal required Func<Vector2, bool> _isOnTable;
 
     public int Rescues { get; private set; }
 

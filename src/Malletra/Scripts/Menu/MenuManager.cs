@@ -13,28 +13,18 @@ namespace Malletra.Menu;
 /// The menu: a main screen with play, settings and credits, each opening its sub-screen behind the
 /// menu's own cover; reports when a sub-screen opens, when the main screen is back and when a match is asked for.
 /// </summary>
-public sealed class MenuManager : Component
+internal sealed class MenuManager : Component
 {
-    internal Button _playButton = null!;
-    internal Button _settingsButton = null!;
-    internal Button _creditsButton = null!;
-    internal PlayScreen _playScreen = null!;
-    internal SettingsScreen _settingsScreen = null!;
-    internal Screen _creditsScreen = null!;
-    internal CanvasFader _transition = null!;
-    internal float _transitionDuration = 0.5f;
+    internal required Button _playButton;
+    internal required Button _settingsButton;
+    internal required Button _creditsButton;
+    internal required PlayScreen _playScreen;
+    internal required SettingsScreen _settingsScreen;
+    internal required Screen _creditsScreen;
+    internal required CanvasFader _transition;
+    internal required float _transitionDuration;
 
-    private readonly CancellationTokenSource _cancellationTokenSource = new();
-
-    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
-    // destruction has disposed the source, and must see the cancellation, not a disposed source.
-    private readonly CancellationToken _token;
     private Screen? _currentScreen;
-
-    public MenuManager()
-    {
-        _token = _cancellationTokenSource.Token;
-    }
 
     public event Action<MatchSettings>? OnStartMatch;
 
@@ -46,7 +36,7 @@ public sealed class MenuManager : Component
 
     public async Task ReturnAsync(CancellationToken token)
     {
-        using var unified = token.Unify(_token);
+        using var unified = token.Unify(DestroyToken);
         await ReturnMenuAsync(unified.Token);
     }
 
@@ -65,8 +55,6 @@ public sealed class MenuManager : Component
 
     protected override void OnDestroy()
     {
-        _cancellationTokenSource.Cancel();
-        _cancellationTokenSource.Dispose();
         _playButton.OnClick -= HandleSelectNewMatch;
         _settingsButton.OnClick -= HandleSelectSettings;
         _creditsButton.OnClick -= HandleSelectCredits;
@@ -111,7 +99,7 @@ public sealed class MenuManager : Component
     {
         try
         {
-            await ReturnMenuAsync(_token);
+            await ReturnMenuAsync(DestroyToken);
         }
         catch (OperationCanceledException)
         {
@@ -142,7 +130,7 @@ public sealed class MenuManager : Component
 
     private async Task TransitionToAsync(Screen screen)
     {
-        var token = _token;
+        var token = DestroyToken;
         await _transition.FadeInAsync(0.5f * _transitionDuration, token);
         // A fade stops quietly where it is when cancelled: the change must stop here too.
         token.ThrowIfCancellationRequested();

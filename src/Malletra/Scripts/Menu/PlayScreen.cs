@@ -8,15 +8,15 @@ using Malletra.UI.Popups;
 namespace Malletra.Menu;
 
 /// <summary>Where the players pick a mode and its number and start a match.</summary>
-public sealed class PlayScreen : Screen
+internal sealed class PlayScreen : Screen
 {
-    internal ModeToggleGroup _modeSelector = null!;
-    internal Button _startButton = null!;
-    internal InputField _extraInfoInput = null!;
-    internal Text _extraFieldLabel = null!;
-    internal Text _extraInfoUnit = null!;
-    internal MessagePopup _popup = null!;
-    internal string _endlessModeWarning = "";
+    internal required ModeToggleGroup _modeSelector;
+    internal required Button _startButton;
+    internal required InputField _extraInfoInput;
+    internal required Text _extraFieldLabel;
+    internal required Text _extraInfoUnit;
+    internal required MessagePopup _popup;
+    internal required string _endlessModeWarning;
 
     private MatchMode _matchMode = MatchMode.HighScore;
     private uint _extraInfo;
@@ -44,6 +44,11 @@ public sealed class PlayScreen : Screen
         base.OnCreate();
         _startButton.OnClick += HandleStart;
         _modeSelector.OnSelect += HandleModeSelect;
+        // Created after the group, the screen missed its first choice: show it now, so either order shows it once.
+        if (_modeSelector.TryGetSelected(out var mode))
+        {
+            HandleModeSelect(mode);
+        }
     }
 
     protected override void OnDestroy()

@@ -3,9 +3,9 @@ using Malletra.UI;
 namespace Malletra.Menu;
 
 /// <summary>The volume page: one slider per mixer group.</summary>
-public sealed class SettingsScreen : Screen
+internal sealed class SettingsScreen : Screen
 {
-    internal AudioGroupSlider[] _sliders = [];
+    internal required AudioGroupSlider[] _sliders;
 
     public void LoadAudioLevels()
     {

@@ -9,10 +9,10 @@ namespace Malletra.Movement;
 /// Drag control of one mallet: follows the pointer that grabbed it, never faster than its maximum
 /// speed, and only while movement is switched on.
 /// </summary>
-public sealed class InputMovementController : Component, IDragReceiver, IDragStartReceiver, IDragEndReceiver
+internal sealed class InputMovementController : Component, IDragReceiver, IDragStartReceiver, IDragEndReceiver
 {
-    internal Rigidbody2D _rigidBody = null!;
-    internal float _maximumSpeed = 60f;
+    internal required Rigidbody2D _rigidBody;
+    internal required float _maximumSpeed;
 
     private bool _dragging;
     private Vector2 _position;

@@ -5,9 +5,9 @@ using Malletra.Engine.Objects;
 namespace Malletra.UI;
 
 /// <summary>Plays a click when tapped.</summary>
-public sealed class AudioClicker : Component, ITapReceiver
+internal sealed class AudioClicker : Component, ITapReceiver
 {
-    internal AudioSource _audioSource = null!;
+    internal required AudioSource _audioSource;
 
     public void OnTap(PointerEvent pointer) => _audioSource.Play();
 }

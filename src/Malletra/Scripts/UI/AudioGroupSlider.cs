@@ -5,11 +5,11 @@ using Malletra.Engine.UI;
 namespace Malletra.UI;
 
 /// <summary>A volume slider bound to one mixer parameter in decibels, remembered between runs under the parameter's name.</summary>
-public sealed class AudioGroupSlider : Component
+internal sealed class AudioGroupSlider : Component
 {
-    internal AudioMixerGroup _group = null!;
-    internal string _parameter = "";
-    internal Slider _slider = null!;
+    internal required AudioMixerGroup _group;
+    internal required string _parameter;
+    internal required Slider _slider;
 
     public void Setup()
     {

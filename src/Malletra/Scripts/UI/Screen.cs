@@ -4,9 +4,9 @@ using Malletra.Engine.UI;
 namespace Malletra.UI;
 
 /// <summary>A menu page with a back button; whoever listens decides what going back means.</summary>
-public class Screen : Component
+internal class Screen : Component
 {
-    internal Button _backButton = null!;
+    internal required Button _backButton;
 
     public event Action? OnGoBack;
 

@@ -4,9 +4,9 @@ using Malletra.Engine.Objects;
 namespace Malletra.UI;
 
 /// <summary>Opens a web address when tapped.</summary>
-public sealed class URLClicker : Component, ITapReceiver
+internal sealed class URLClicker : Component, ITapReceiver
 {
-    internal string _url = "";
+    internal required string _url;
 
     public void OnTap(PointerEvent pointer) => Host.Application.OpenUrl(_url);
 }

@@ -4,9 +4,9 @@ using Malletra.Engine.UI;
 namespace Malletra.UI;
 
 /// <summary>Shows the application's version.</summary>
-public sealed class VersionLabel : Component
+internal sealed class VersionLabel : Component
 {
-    internal Text _label = null!;
+    internal required Text _label;
 
     protected override void OnCreate() => _label.Value = "VERSION " + Host.Application.Version;
 }

@@ -3,9 +3,9 @@ using Malletra.Engine.Objects;
 namespace Malletra.Utils;
 
 /// <summary>Sets the application's frame rate when its scene comes up.</summary>
-public sealed class TargetFrameRateSetter : Component
+internal sealed class TargetFrameRateSetter : Component
 {
-    internal int _targetFrameRate = 60;
+    internal required int _targetFrameRate;
 
     protected override void OnCreate() => Host.Application.TargetFrameRate = _targetFrameRate;
 }

@@ -16,9 +16,7 @@ public class DisplaySetupTests
         {
             camera = ComponentStage.Add<OrthographicCamera>(scene, "Camera");
             camera.OrthographicSize = SceneSize;
-            var lockToRatio = camera.GameObject.AddComponent<CameraAspectRatioLock>();
-            lockToRatio._camera = camera;
-            lockToRatio._minimumRatio = new AspectRatio(16, 9);
+            camera.GameObject.AddComponent(new CameraAspectRatioLock { _camera = camera, _minimumRatio = new AspectRatio(16, 9) });
         });
         // As a scene manager would, before the lock's first frame.
         stage.Host.Screen.Orientation = orientation;
@@ -74,7 +72,7 @@ public class DisplaySetupTests
     [Fact]
     public void The_frame_rate_setter_applies_its_rate_when_its_scene_comes_up()
     {
-        using var stage = new ComponentStage(scene => ComponentStage.Add<TargetFrameRateSetter>(scene, "Frame Rate")._targetFrameRate = 30);
+        using var stage = new ComponentStage(scene => ComponentStage.Add(scene, "Frame Rate", new TargetFrameRateSetter { _targetFrameRate = 30 }));
 
         Assert.Equal(30, stage.Host.Application.TargetFrameRate);
     }

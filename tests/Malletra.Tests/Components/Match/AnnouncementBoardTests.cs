@@ -106,24 +106,24 @@ public class AnnouncementBoardTests
         Assert.True(task.IsCompletedSuccessfully);
     }
 
-    public static TheoryData<string, Func<AnnouncementBoard, Task>, Type, string> Refusals => new()
+    public static TheoryData<string, BoardCall, Type, string> Refusals => new()
     {
-        { "match start", b => b.AnnounceMatchStartAsync(-1, CancellationToken.None), typeof(ArgumentOutOfRangeException), "Duration must be positive." },
-        { "get ready", b => b.AnnounceGetReadyAsync(-2, CancellationToken.None), typeof(ArgumentOutOfRangeException), "Duration must be positive." },
-        { "goal", b => b.AnnounceGoalAsync(Player.LeftPlayer, -1, CancellationToken.None), typeof(ArgumentOutOfRangeException), "Duration must be positive." },
-        { "goal of nobody", b => b.AnnounceGoalAsync((Player)2, 3, CancellationToken.None), typeof(NotImplementedException), "Player not valid: 2" },
-        { "result", b => b.AnnounceEndOfMatchAsync((MatchResult)3, CancellationToken.None), typeof(NotImplementedException), "Result not valid: 3" },
+        { "match start", new((b, _) => b.AnnounceMatchStartAsync(-1, CancellationToken.None)), typeof(ArgumentOutOfRangeException), "Duration must be positive." },
+        { "get ready", new((b, _) => b.AnnounceGetReadyAsync(-2, CancellationToken.None)), typeof(ArgumentOutOfRangeException), "Duration must be positive." },
+        { "goal", new((b, _) => b.AnnounceGoalAsync(Player.LeftPlayer, -1, CancellationToken.None)), typeof(ArgumentOutOfRangeException), "Duration must be positive." },
+        { "goal of nobody", new((b, _) => b.AnnounceGoalAsync((Player)2, 3, CancellationToken.None)), typeof(NotImplementedException), "Player not valid: 2" },
+        { "result", new((b, _) => b.AnnounceEndOfMatchAsync((MatchResult)3, CancellationToken.None)), typeof(NotImplementedException), "Result not valid: 3" },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_bad_announcement_fails_at_once_and_shows_nothing(string what, Func<AnnouncementBoard, Task> announce, Type error, string message)
+    public void A_bad_announcement_fails_at_once_and_shows_nothing(string what, BoardCall announce, Type error, string message)
     {
         using var board = new BoardStage();
         board.Left.Value = "before";
         board.Right.Value = "before";
 
-        var (task, timeline) = board.Run(announce, 0.5);
+        var (task, timeline) = board.Run(b => announce.Call(b, CancellationToken.None), 0.5);
 
         Assert.True(timeline.Samples[0].Done, what);
         var thrown = Assert.Single(task.Exception!.InnerExceptions);
@@ -132,30 +132,30 @@ public class AnnouncementBoardTests
         Assert.All(timeline.Samples, s => Assert.Equal((0f, "before", "before"), (s.Alpha, s.Left, s.Right)));
     }
 
-    public static TheoryData<string, Func<AnnouncementBoard, CancellationToken, Task>, double, bool, bool, float, int> Cancellations => new()
+    public static TheoryData<string, BoardCall, double, bool, bool, float, int> Cancellations => new()
     {
         // What runs; when it is stopped; by destroying the board or by the caller; whether it ends cancelled;
         // the alpha it leaves; how many fades were cut short.
-        { "goal, in the hold", (b, t) => b.AnnounceGoalAsync(Player.RightPlayer, 3, t), 1.5, false, true, 1f, 0 },
-        { "goal, board destroyed in the hold", (b, t) => b.AnnounceGoalAsync(Player.RightPlayer, 3, t), 1.5, true, true, 1f, 0 },
-        { "goal, halfway in", (b, t) => b.AnnounceGoalAsync(Player.LeftPlayer, 2, t), 0.1, false, true, 0.5f, 1 },
-        { "goal, halfway out", (b, t) => b.AnnounceGoalAsync(Player.LeftPlayer, 2, t), 1.95, false, false, 0.5f, 1 },
-        { "match start, halfway in", (b, t) => b.AnnounceMatchStartAsync(3, t), 0.25, false, true, 1f, 1 },
+        { "goal, in the hold", new((b, t) => b.AnnounceGoalAsync(Player.RightPlayer, 3, t)), 1.5, false, true, 1f, 0 },
+        { "goal, board destroyed in the hold", new((b, t) => b.AnnounceGoalAsync(Player.RightPlayer, 3, t)), 1.5, true, true, 1f, 0 },
+        { "goal, halfway in", new((b, t) => b.AnnounceGoalAsync(Player.LeftPlayer, 2, t)), 0.1, false, true, 0.5f, 1 },
+        { "goal, halfway out", new((b, t) => b.AnnounceGoalAsync(Player.LeftPlayer, 2, t)), 1.95, false, false, 0.5f, 1 },
+        { "match start, halfway in", new((b, t) => b.AnnounceMatchStartAsync(3, t)), 0.25, false, true, 1f, 1 },
         // The board is set opaque after the fade-in; the fade-out then writes its start once and stops.
-        { "match start of 0, halfway in", (b, t) => b.AnnounceMatchStartAsync(0, t), 0.25, false, false, 1f, 2 },
-        { "get ready, board destroyed in the hold", (b, t) => b.AnnounceGetReadyAsync(2, t), 1.0, true, true, 1f, 0 },
-        { "result, halfway in", (b, t) => b.AnnounceEndOfMatchAsync(MatchResult.Tie, t), 0.25, false, false, 0.5f, 1 },
-        { "fade out, board destroyed halfway", (b, t) => b.FadeOutAsync(t), 0.5, true, false, 0.5f, 1 },
+        { "match start of 0, halfway in", new((b, t) => b.AnnounceMatchStartAsync(0, t)), 0.25, false, false, 1f, 2 },
+        { "get ready, board destroyed in the hold", new((b, t) => b.AnnounceGetReadyAsync(2, t)), 1.0, true, true, 1f, 0 },
+        { "result, halfway in", new((b, t) => b.AnnounceEndOfMatchAsync(MatchResult.Tie, t)), 0.25, false, false, 0.5f, 1 },
+        { "fade out, board destroyed halfway", new((b, t) => b.FadeOutAsync(t)), 0.5, true, false, 0.5f, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Cancellations))]
     public void A_stopped_announcement_ends_cancelled_at_its_next_wait_and_the_board_stays_as_the_fade_left_it(
-        string what, Func<AnnouncementBoard, CancellationToken, Task> announce, double stopAt, bool destroy, bool cancelled, float alpha, int cutFades)
+        string what, BoardCall announce, double stopAt, bool destroy, bool cancelled, float alpha, int cutFades)
     {
         using var board = new BoardStage();
         using var caller = new CancellationTokenSource();
-        var (task, _) = board.Run(b => announce(b, caller.Token), stopAt);
+        var (task, _) = board.Run(b => announce.Call(b, caller.Token), stopAt);
         var texts = board.Texts;
 
         if (destroy)

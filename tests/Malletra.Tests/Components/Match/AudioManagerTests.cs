@@ -21,11 +21,7 @@ public class AudioManagerTests
                 Crowd = Source("Goal Crowd", 2.0, 0.9f);
                 Horn = Source("Goal Horn", 1.0, 0.8f);
                 Buzz = Source("Buzz", 1.0, 0.7f);
-                Manager = ComponentStage.Add<AudioManager>(scene, "Audio Manager");
-                Manager._loop = Loop;
-                Manager._goalCrowd = Crowd;
-                Manager._goalHorn = Horn;
-                Manager._buzz = Buzz;
+                Manager = ComponentStage.Add(scene, "Audio Manager", new AudioManager { _loop = Loop, _goalCrowd = Crowd, _goalHorn = Horn, _buzz = Buzz });
 
                 AudioSource Source(string name, double seconds, float volume)
                 {

@@ -16,10 +16,7 @@ internal sealed class BoardStage : IDisposable
             Group.Alpha = 0f;
             Left = ComponentStage.Add<Text>(scene, "Left Text", Group.GameObject);
             Right = ComponentStage.Add<Text>(scene, "Right Text", Group.GameObject);
-            Board = Group.GameObject.AddComponent<AnnouncementBoard>();
-            Board._canvas = Group;
-            Board._leftText = Left;
-            Board._rightText = Right;
+            Board = Group.GameObject.AddComponent(new AnnouncementBoard { _canvas = Group, _leftText = Left, _rightText = Right });
         });
     }
 

@@ -28,9 +28,7 @@ public class DragControlTests
                 Body.FixedRotation = true;
                 Body.LinearDamping = 6f;
                 Body.GameObject.AddComponent<CircleCollider2D>().Radius = 0.3f;
-                Control = Body.GameObject.AddComponent<InputMovementController>();
-                Control._rigidBody = Body;
-                Control._maximumSpeed = MaximumSpeed;
+                Control = Body.GameObject.AddComponent(new InputMovementController { _rigidBody = Body, _maximumSpeed = MaximumSpeed });
                 Control.GetMousePosition = screen => screen / 100f;
             });
             // Physics-step hooks run from the frame after the first-frame hooks.
@@ -153,10 +151,12 @@ public class DragControlTests
         {
             camera = ComponentStage.Add<OrthographicCamera>(scene, "Camera");
             camera.Transform.Position = new Vector3(1f, -2f, -10f);
-            mallets = [.. new[] { "Left", "Right" }.Select(n => ComponentStage.Add<InputMovementController>(scene, n))];
-            var input = ComponentStage.Add<InputManager>(scene, "Input");
-            input._camera = camera;
-            input._mousePositionListeners = mallets;
+            mallets = [.. new[] { "Left", "Right" }.Select(n =>
+            {
+                var body = ComponentStage.Add<Rigidbody2D>(scene, n);
+                return body.GameObject.AddComponent(new InputMovementController { _rigidBody = body, _maximumSpeed = MaximumSpeed });
+            })];
+            ComponentStage.Add(scene, "Input", new InputManager { _camera = camera, _mousePositionListeners = mallets });
         });
         stage.Host.Screen.SetSize(1280, 720);
 

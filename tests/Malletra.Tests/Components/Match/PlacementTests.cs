@@ -21,23 +21,27 @@ public class PlacementTests
             Stage = new ComponentStage(
                 scene =>
                 {
-                    Left = ComponentStage.Add<PlayerController>(scene, "Left Mallet");
+                    // The glides never touch the drag control, so the mallets have none.
+                    Left = ComponentStage.Add(scene, "Left Mallet", new PlayerController { _movementController = null! });
                     Left.Transform.Position = LeftFrom;
-                    Right = ComponentStage.Add<PlayerController>(scene, "Right Mallet");
+                    Right = ComponentStage.Add(scene, "Right Mallet", new PlayerController { _movementController = null! });
                     Right.Transform.Position = RightFrom;
-                    Puck = ComponentStage.Add<Puck>(scene, "Puck");
-                    PuckBody = Puck.GameObject.AddComponent<Rigidbody2D>();
+                    PuckBody = new Rigidbody2D();
+                    Puck = ComponentStage.Add(scene, "Puck", new Puck { _rigidbody2D = PuckBody, _audioSources = [], _normalHitClips = [], _hardHitClips = [], _hardHitThreshold = 8f });
+                    Puck.GameObject.AddComponent(PuckBody);
                     Puck.GameObject.AddComponent<CircleCollider2D>().Radius = 0.25f;
-                    Puck._rigidbody2D = PuckBody;
-                    Manager = ComponentStage.Add<PlacementManager>(scene, "Placement");
-                    Manager._leftPlayer = Left;
-                    Manager._rightPlayer = Right;
-                    Manager._puck = Puck;
-                    Manager._leftPlayerStart = Point("Left Start", LeftHome);
-                    Manager._rightPlayerStart = Point("Right Start", RightHome);
-                    Manager._puckNeutralStart = Point("Neutral", Vector3.Zero);
-                    Manager._puckLeftStart = Point("After Left Goal", new Vector3(-2f, 0.5f, 3f));
-                    Manager._puckRightStart = Point("After Right Goal", new Vector3(2f, -0.5f, 3f));
+                    var placement = scene.CreateObject("Placement");
+                    Manager = placement.AddComponent(new PlacementManager
+                    {
+                        _leftPlayer = Left,
+                        _rightPlayer = Right,
+                        _puck = Puck,
+                        _leftPlayerStart = Point("Left Start", LeftHome),
+                        _rightPlayerStart = Point("Right Start", RightHome),
+                        _puckNeutralStart = Point("Neutral", Vector3.Zero),
+                        _puckLeftStart = Point("After Left Goal", new Vector3(-2f, 0.5f, 3f)),
+                        _puckRightStart = Point("After Right Goal", new Vector3(2f, -0.5f, 3f)),
+                    });
 
                     Engine.Objects.Transform Point(string name, Vector3 at)
                     {

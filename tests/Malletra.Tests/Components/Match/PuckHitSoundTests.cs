@@ -16,19 +16,26 @@ public class PuckHitSoundTests
         {
             Stage = new ComponentStage(scene =>
             {
-                Puck = ComponentStage.Add<Puck>(scene, "Puck");
-                Body = Puck.GameObject.AddComponent<Rigidbody2D>();
-                Body.FixedRotation = true;
+                // Built first, added in the order the puck has always had: the puck, its body, its disc, its voices.
+                Body = new Rigidbody2D { FixedRotation = true };
+                Sources = [new AudioSource(), new AudioSource(), new AudioSource()];
+                Puck = ComponentStage.Add(scene, "Puck", new Puck
+                {
+                    _rigidbody2D = Body,
+                    _audioSources = Sources,
+                    _normalHitClips = [Clip("normal 0"), Clip("normal 1")],
+                    _hardHitClips = [Clip("hard 0"), Clip("hard 1")],
+                    _hardHitThreshold = Threshold,
+                });
+                Puck.GameObject.AddComponent(Body);
                 var disc = Puck.GameObject.AddComponent<CircleCollider2D>();
                 disc.Radius = 0.25f;
                 disc.Restitution = 1f;
                 disc.Friction = 0f;
-                Sources = [.. Enumerable.Range(0, 3).Select(i => ComponentStage.Add<AudioSource>(scene, $"Hit {i}", Puck.GameObject))];
-                Puck._rigidbody2D = Body;
-                Puck._audioSources = Sources;
-                Puck._normalHitClips = [Clip("normal 0"), Clip("normal 1")];
-                Puck._hardHitClips = [Clip("hard 0"), Clip("hard 1")];
-                Puck._hardHitThreshold = Threshold;
+                for (int i = 0; i < Sources.Length; i++)
+                {
+                    ComponentStage.Add(scene, $"Hit {i}", Sources[i], Puck.GameObject);
+                }
                 foreach (float x in new[] { -2f, 2f })
                 {
                     var wall = scene.CreateObject($"Wall {x}");

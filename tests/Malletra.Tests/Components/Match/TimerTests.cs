@@ -13,8 +13,7 @@ public class TimerTests
         {
             text = ComponentStage.Add<Text>(scene, "Clock");
             text.Value = "--:--";
-            timer = text.GameObject.AddComponent<MatchTimer>();
-            timer._text = text;
+            timer = text.GameObject.AddComponent(new MatchTimer { _text = text });
             text.GameObject.SetActive(false);
         });
         return (stage, timer!, text!);

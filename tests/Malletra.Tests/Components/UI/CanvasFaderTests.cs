@@ -18,9 +18,7 @@ public class CanvasFaderTests
                 Canvas.IsDrawn = drawn;
                 Group = Canvas.GameObject.AddComponent<CanvasGroup>();
                 Group.Alpha = alpha;
-                Fader = Canvas.GameObject.AddComponent<CanvasFader>();
-                Fader._canvas = Canvas;
-                Fader._canvasGroup = Group;
+                Fader = Canvas.GameObject.AddComponent(new CanvasFader { _canvas = Canvas, _canvasGroup = Group });
             });
         }
 

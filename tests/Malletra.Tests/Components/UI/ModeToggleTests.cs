@@ -20,16 +20,12 @@ public class ModeToggleTests
                 var canvas = UIParts.Canvas(scene);
                 Toggles = [.. modes.Select((mode, i) =>
                 {
-                    var toggle = UIParts.Element(scene, mode.ToString(), canvas, 20 + i * 220, 100, 200, 80).AddComponent<ModeToggle>();
-                    toggle._text = UIParts.Label(scene, "Label", toggle.GameObject);
-                    toggle._text.Color = Color.Black;
-                    toggle._selectedColor = Selected;
-                    toggle._unselectedColor = Unselected;
-                    toggle._value = mode;
-                    return toggle;
+                    var element = UIParts.Element(scene, mode.ToString(), canvas, 20 + i * 220, 100, 200, 80);
+                    var label = UIParts.Label(scene, "Label", element);
+                    label.Color = Color.Black;
+                    return element.AddComponent(new ModeToggle { _text = label, _selectedColor = Selected, _unselectedColor = Unselected, _value = mode });
                 })];
-                Group = ComponentStage.Add<ModeToggleGroup>(scene, "Mode Toggles");
-                Group._toggles = Toggles;
+                Group = ComponentStage.Add(scene, "Mode Toggles", new ModeToggleGroup { _toggles = Toggles });
                 Group.OnSelect += Heard.Add;
                 Group.OnSelect += _ => ColoursWhenHeard.Add(Colours);
             });

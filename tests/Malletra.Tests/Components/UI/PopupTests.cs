@@ -16,24 +16,18 @@ public class PopupTests
                 var canvas = UIParts.Canvas(scene);
                 var page = UIParts.Element(scene, "Credits", canvas, 0, 0, 400, 700);
                 Back = UIParts.Button(scene, "Back", page, 20, 20);
-                Page = page.AddComponent<Screen>();
-                Page._backButton = Back;
+                Page = page.AddComponent(new Screen { _backButton = Back });
 
                 var message = UIParts.Element(scene, "Message Popup", canvas, 450, 0, 400, 300);
                 MessageText = UIParts.Label(scene, "Message", message);
                 Ok = UIParts.Button(scene, "OK", message, 140, 200);
-                Message = message.AddComponent<MessagePopup>();
-                Message._text = MessageText;
-                Message._acknowledgeButton = Ok;
+                Message = message.AddComponent(new MessagePopup { _text = MessageText, _acknowledgeButton = Ok });
 
                 var choice = UIParts.Element(scene, "Choice Popup", canvas, 450, 350, 400, 300);
                 var choiceText = UIParts.Label(scene, "Message", choice);
                 First = UIParts.Button(scene, "Restart", choice, 20, 200);
                 Second = UIParts.Button(scene, "Leave", choice, 260, 200);
-                Choice = choice.AddComponent<ChoicePopup>();
-                Choice._text = choiceText;
-                Choice._firstChoiceButton = First;
-                Choice._secondChoiceButton = Second;
+                Choice = choice.AddComponent(new ChoicePopup { _text = choiceText, _firstChoiceButton = First, _secondChoiceButton = Second });
             });
             Ui.Headless.Step();
         }

@@ -19,7 +19,7 @@ public class SmallWidgetTests
             {
                 label = ComponentStage.Add<Text>(scene, "Version");
                 label.Value = "placeholder";
-                label.GameObject.AddComponent<VersionLabel>()._label = label;
+                label.GameObject.AddComponent(new VersionLabel { _label = label });
             },
             new HostOptions { Version = version });
 
@@ -38,8 +38,7 @@ public class SmallWidgetTests
         using var stage = new ComponentStage(
             scene =>
             {
-                link = UIParts.Element(scene, "Link", UIParts.Canvas(scene), 100, 100, 300, 60).AddComponent<URLClicker>();
-                link._url = url;
+                link = UIParts.Element(scene, "Link", UIParts.Canvas(scene), 100, 100, 300, 60).AddComponent(new URLClicker { _url = url });
             },
             new HostOptions { UrlOpener = browser });
         stage.Headless.Step();
@@ -59,8 +58,7 @@ public class SmallWidgetTests
         {
             click = ComponentStage.Add<AudioSource>(scene, "Click");
             click.Clip = new AudioClip("click", new float[50], 100);
-            clicker = UIParts.Element(scene, "Button", UIParts.Canvas(scene), 100, 100, 200, 80).AddComponent<AudioClicker>();
-            clicker._audioSource = click;
+            clicker = UIParts.Element(scene, "Button", UIParts.Canvas(scene), 100, 100, 200, 80).AddComponent(new AudioClicker { _audioSource = click });
         });
         stage.Headless.Step();
 

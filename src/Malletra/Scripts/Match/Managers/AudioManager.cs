@@ -6,23 +6,12 @@ using Malletra.Utils;
 namespace Malletra.Match.Managers;
 
 /// <summary>The match's four fixed sounds: the arena loop, the crowd and horn of a goal, and the buzz.</summary>
-public sealed class AudioManager : Component
+internal sealed class AudioManager : Component
 {
-    internal AudioSource _loop = null!;
-    internal AudioSource _goalCrowd = null!;
-    internal AudioSource _goalHorn = null!;
-    internal AudioSource _buzz = null!;
-
-    private readonly CancellationTokenSource _cancellationTokenSource = new();
-
-    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
-    // destruction has disposed the source, and must see the cancellation, not a disposed source.
-    private readonly CancellationToken _token;
-
-    public AudioManager()
-    {
-        _token = _cancellationTokenSource.Token;
-    }
+    internal required AudioSource _loop;
+    internal required AudioSource _goalCrowd;
+    internal required AudioSource _goalHorn;
+    internal required AudioSource _buzz;
 
     public void PlayGoal()
     {
@@ -34,7 +23,7 @@ public sealed class AudioManager : Component
 
     public async Task FadeOutAllAsync(float duration, CancellationToken token)
     {
-        using var unified = token.Unify(_token);
+        using var unified = token.Unify(DestroyToken);
         var horn = _goalHorn.FadeOutAsync(duration, unified.Token);
         var crowd = _goalCrowd.FadeOutAsync(duration, unified.Token);
         var loop = _loop.FadeOutAsync(duration, unified.Token);
@@ -43,17 +32,11 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate() => FadeInLoopAsync().Forget();
 
-    protected override void OnDestroy()
-    {
-        _cancellationTokenSource.Cancel();
-        _cancellationTokenSource.Dispose();
-    }
-
     private async Task FadeInLoopAsync()
     {
         try
         {
-            await _loop.FadeInAsync(1f, 3f, _token);
+            await _loop.FadeInAsync(1f, 3f, DestroyToken);
         }
         catch (OperationCanceledException)
         {

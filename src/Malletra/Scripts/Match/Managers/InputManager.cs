@@ -6,10 +6,10 @@ using Malletra.Movement;
 namespace Malletra.Match.Managers;
 
 /// <summary>Hands the match camera's screen-to-world mapping to every mallet.</summary>
-public sealed class InputManager : Component
+internal sealed class InputManager : Component
 {
-    internal OrthographicCamera _camera = null!;
-    internal InputMovementController[] _mousePositionListeners = [];
+    internal required OrthographicCamera _camera;
+    internal required InputMovementController[] _mousePositionListeners;
 
     protected override void OnCreate()
     {

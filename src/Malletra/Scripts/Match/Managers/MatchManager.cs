@@ -13,38 +13,28 @@ namespace Malletra.Match.Managers;
 /// Runs one match: the opening, a referee for the mode, the goal sequences and the end with its
 /// restart-or-leave popup. The referee decides after each goal; this only carries it out.
 /// </summary>
-public sealed class MatchManager : Component
+internal sealed class MatchManager : Component
 {
-    internal PlayerController _leftPlayer = null!;
-    internal PlayerController _rightPlayer = null!;
-    internal ScoreManager _scoreManager = null!;
-    internal PlacementManager _placementManager = null!;
-    internal AudioManager _audioManager = null!;
-    internal AnnouncementBoard _announcementBoard = null!;
-    internal Timer _timer = null!;
-    internal ChoicePopup _endMatchPopup = null!;
-    internal int _matchStartDelay = 3;
-    internal int _celebrationDuration = 3;
-    internal int _resetDuration = 1;
-    internal int _preparationDuration = 2;
-    internal float _endMatchDelay = 1.5f;
+    internal required PlayerController _leftPlayer;
+    internal required PlayerController _rightPlayer;
+    internal required ScoreManager _scoreManager;
+    internal required PlacementManager _placementManager;
+    internal required AudioManager _audioManager;
+    internal required AnnouncementBoard _announcementBoard;
+    internal required Timer _timer;
+    internal required ChoicePopup _endMatchPopup;
+    internal required int _matchStartDelay;
+    internal required int _celebrationDuration;
+    internal required int _resetDuration;
+    internal required int _preparationDuration;
+    internal required float _endMatchDelay;
 
-    private readonly CancellationTokenSource _cancellationTokenSource = new();
-
-    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
-    // destruction has disposed the source, and must see the cancellation, not a disposed source.
-    private readonly CancellationToken _token;
     private Referee? _referee;
     private Score _score;
 
     // Set when the ender starts: the end stands, so a goal sequence still running (a goal just
     // before the deciding one) stops at its next step instead of releasing the mallets again.
     private bool _ended;
-
-    public MatchManager()
-    {
-        _token = _cancellationTokenSource.Token;
-    }
 
     public event Action? OnRestartRequest;
 
@@ -58,7 +48,7 @@ public sealed class MatchManager : Component
     {
         uint info = settings.Value;
         _placementManager.StartMatch();
-        using var linked = token.Unify(_token);
+        using var linked = token.Unify(DestroyToken);
         var unified = linked.Token;
         await _announcementBoard.AnnounceMatchStartAsync(_matchStartDelay, unified);
         await _announcementBoard.AnnounceGetReadyAsync(_preparationDuration, unified);
@@ -74,7 +64,7 @@ public sealed class MatchManager : Component
     {
         _placementManager.StopAll();
         _audioManager.PlayBuzz();
-        using var linked = token.Unify(_token);
+        using var linked = token.Unify(DestroyToken);
         var unified = linked.Token;
         await _audioManager.FadeOutAllAsync(fadeOutDuration, unified);
     }
@@ -89,8 +79,6 @@ public sealed class MatchManager : Component
 
     protected override void OnDestroy()
     {
-        _cancellationTokenSource.Cancel();
-        _cancellationTokenSource.Dispose();
         _referee?.LeaveMatch();
         _endMatchPopup.OnSelectFirstChoice -= HandleRestartChoice;
         _endMatchPopup.OnSelectSecondChoice -= HandleLeaveChoice;
@@ -130,7 +118,7 @@ public sealed class MatchManager : Component
         _audioManager.PlayGoal();
         try
         {
-            await _referee.ProcessScoreAsync(player, score, _token);
+            await _referee.ProcessScoreAsync(player, score, DestroyToken);
         }
         catch (OperationCanceledException)
         {
@@ -146,7 +134,7 @@ public sealed class MatchManager : Component
         }
         _leftPlayer.StopMoving();
         _rightPlayer.StopMoving();
-        using var linked = token.Unify(_token);
+        using var linked = token.Unify(DestroyToken);
         var unified = linked.Token;
         await _announcementBoard.AnnounceGoalAsync(player, _celebrationDuration, unified);
         if (_ended)
@@ -180,7 +168,7 @@ public sealed class MatchManager : Component
         Host.Log.Write("Match is over");
         _placementManager.StopAll();
         _audioManager.PlayBuzz();
-        var token = _token;
+        var token = DestroyToken;
         await _announcementBoard.AnnounceEndOfMatchAsync(_score.FinalResult, token);
         await FrameTask.Delay((int)(_endMatchDelay * 1000), DelayClock.Realtime, token);
         string message = _score.LeftPlayer == _score.RightPlayer ? "It's a tie!!"

@@ -5,27 +5,16 @@ using Malletra.Utils;
 namespace Malletra.Match.Managers;
 
 /// <summary>Start points of mallets and puck: the opening set-up, the reset after a goal, the final freeze.</summary>
-public sealed class PlacementManager : Component
+internal sealed class PlacementManager : Component
 {
-    internal PlayerController _leftPlayer = null!;
-    internal PlayerController _rightPlayer = null!;
-    internal Puck _puck = null!;
-    internal Transform _leftPlayerStart = null!;
-    internal Transform _rightPlayerStart = null!;
-    internal Transform _puckNeutralStart = null!;
-    internal Transform _puckLeftStart = null!;
-    internal Transform _puckRightStart = null!;
-
-    private readonly CancellationTokenSource _cancellationTokenSource = new();
-
-    // Taken once: a tween swallows cancellation, so a caller may still reach this after the
-    // destruction has disposed the source, and must see the cancellation, not a disposed source.
-    private readonly CancellationToken _token;
-
-    public PlacementManager()
-    {
-        _token = _cancellationTokenSource.Token;
-    }
+    internal required PlayerController _leftPlayer;
+    internal required PlayerController _rightPlayer;
+    internal required Puck _puck;
+    internal required Transform _leftPlayerStart;
+    internal required Transform _rightPlayerStart;
+    internal required Transform _puckNeutralStart;
+    internal required Transform _puckLeftStart;
+    internal required Transform _puckRightStart;
 
     public void StartMatch()
     {
@@ -42,7 +31,7 @@ public sealed class PlacementManager : Component
         {
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "Duration must be positive.");
         }
-        using var unified = token.Unify(_token);
+        using var unified = token.Unify(DestroyToken);
         var left = _leftPlayer.MoveToAsync(_leftPlayerStart.Position, duration, unified.Token);
         var right = _rightPlayer.MoveToAsync(_rightPlayerStart.Position, duration, unified.Token);
         await Task.WhenAll(left, right);
@@ -64,12 +53,6 @@ public sealed class PlacementManager : Component
             _ => throw new ArgumentOutOfRangeException(nameof(player), player, null),
         };
         _puck.Regroup(Flat(point.Position));
-    }
-
-    protected override void OnDestroy()
-    {
-        _cancellationTokenSource.Cancel();
-        _cancellationTokenSource.Dispose();
     }
 
     private static Vector2 Flat(Vector3 point) => new(point.X, point.Y);

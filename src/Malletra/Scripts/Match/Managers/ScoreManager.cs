@@ -5,11 +5,11 @@ using Malletra.Match.Scoring;
 namespace Malletra.Match.Managers;
 
 /// <summary>Counts goals for the side that does not defend the goal, shows the score and reports it.</summary>
-public sealed class ScoreManager : Component
+internal sealed class ScoreManager : Component
 {
-    internal Goal _player1Goal = null!;
-    internal Goal _player2Goal = null!;
-    internal Text _scoreText = null!;
+    internal required Goal _player1Goal;
+    internal required Goal _player2Goal;
+    internal required Text _scoreText;
 
     private Score _score;
 

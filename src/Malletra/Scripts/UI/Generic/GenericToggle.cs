@@ -6,12 +6,12 @@ using Malletra.Engine.UI;
 namespace Malletra.UI.Generic;
 
 /// <summary>A tappable label standing for a value; its text colour shows whether it is selected.</summary>
-public abstract class GenericToggle<T> : Component, ITapReceiver
+internal abstract class GenericToggle<T> : Component, ITapReceiver
 {
-    internal Text _text = null!;
-    internal Color _selectedColor = Color.White;
-    internal Color _unselectedColor = Color.White;
-    internal T _value = default!;
+    internal required Text _text;
+    internal required Color _selectedColor;
+    internal required Color _unselectedColor;
+    internal required T _value;
 
     private bool _selected;
 

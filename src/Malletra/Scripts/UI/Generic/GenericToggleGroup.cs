@@ -3,14 +3,26 @@ using Malletra.Engine.UI;
 namespace Malletra.UI.Generic;
 
 /// <summary>A row of toggles with exactly one selected; reports each newly selected value.</summary>
-public abstract class GenericToggleGroup<T, TU> : ToggleGroup
+internal abstract class GenericToggleGroup<T, TU> : ToggleGroup
     where T : GenericToggle<TU>
 {
-    internal T[] _toggles = [];
+    internal required T[] _toggles;
 
     private GenericToggle<TU>? _selectedToggle;
 
     public event Action<TU>? OnSelect;
+
+    /// <summary>The selected value, once the group has made its first choice on creation.</summary>
+    public bool TryGetSelected(out TU value)
+    {
+        if (_selectedToggle is { IsDestroyed: false } toggle)
+        {
+            value = toggle.Value;
+            return true;
+        }
+        value = default!;
+        return false;
+    }
 
     protected override void OnCreate()
     {

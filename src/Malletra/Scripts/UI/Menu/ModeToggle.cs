@@ -3,6 +3,6 @@ using Malletra.UI.Generic;
 
 namespace Malletra.UI.Menu;
 
-public sealed class ModeToggle : GenericToggle<MatchMode>
+internal sealed class ModeToggle : GenericToggle<MatchMode>
 {
 }

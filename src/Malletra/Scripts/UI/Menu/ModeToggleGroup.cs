@@ -3,6 +3,6 @@ using Malletra.UI.Generic;
 
 namespace Malletra.UI.Menu;
 
-public sealed class ModeToggleGroup : GenericToggleGroup<ModeToggle, MatchMode>
+internal sealed class ModeToggleGroup : GenericToggleGroup<ModeToggle, MatchMode>
 {
 }

@@ -3,10 +3,10 @@ using Malletra.Engine.UI;
 namespace Malletra.UI.Popups;
 
 /// <summary>A message with two choices; it stays up until its owner hides it.</summary>
-public sealed class ChoicePopup : Popup
+internal sealed class ChoicePopup : Popup
 {
-    internal Button _firstChoiceButton = null!;
-    internal Button _secondChoiceButton = null!;
+    internal required Button _firstChoiceButton;
+    internal required Button _secondChoiceButton;
 
     public event Action? OnSelectFirstChoice;
 

@@ -3,9 +3,9 @@ using Malletra.Engine.UI;
 namespace Malletra.UI.Popups;
 
 /// <summary>A message with one button that hides it, then tells its listeners.</summary>
-public sealed class MessagePopup : Popup
+internal sealed class MessagePopup : Popup
 {
-    internal Button _acknowledgeButton = null!;
+    internal required Button _acknowledgeButton;
 
     public event Action? OnAcknowledge;
 

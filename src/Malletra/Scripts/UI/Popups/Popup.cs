@@ -4,9 +4,9 @@ using Malletra.Engine.UI;
 namespace Malletra.UI.Popups;
 
 /// <summary>A modal box showing one message.</summary>
-public abstract class Popup : Component
+internal abstract class Popup : Component
 {
-    internal Text _text = null!;
+    internal required Text _text;
 
     public string Message
     {

@@ -1,0 +1,44 @@
+namespace Malletra.Scenes;
+
+/// <summary>
+/// The match's durations and speeds. The components hold no values of their own for these: the
+/// match scene hands them <see cref="Default"/>, so each value is set here and nowhere else.
+/// </summary>
+internal sealed record MatchTuning
+{
+    public static MatchTuning Default { get; } = new()
+    {
+        MatchStartDelay = 3,
+        CelebrationDuration = 3,
+        ResetDuration = 1,
+        PreparationDuration = 2,
+        EndMatchDelay = 1.5f,
+        MalletMaximumSpeed = 40f,
+        HardHitThreshold = 12f,
+        TargetFrameRate = 120,
+    };
+
+    /// <summary>Seconds of the countdown before the first face-off.</summary>
+    public required int MatchStartDelay { get; init; }
+
+    /// <summary>Seconds a goal is celebrated on the board.</summary>
+    public required int CelebrationDuration { get; init; }
+
+    /// <summary>Seconds the mallets take to glide home after a goal.</summary>
+    public required int ResetDuration { get; init; }
+
+    /// <summary>Seconds of the call to get ready before play resumes.</summary>
+    public required int PreparationDuration { get; init; }
+
+    /// <summary>Real seconds between the verdict and the restart-or-leave popup.</summary>
+    public required float EndMatchDelay { get; init; }
+
+    /// <summary>World units a second a dragged mallet may travel.</summary>
+    public required float MalletMaximumSpeed { get; init; }
+
+    /// <summary>Relative speed from which a puck hit sounds hard.</summary>
+    public required float HardHitThreshold { get; init; }
+
+    /// <summary>Frames a second the match asks for.</summary>
+    public required int TargetFrameRate { get; init; }
+}
