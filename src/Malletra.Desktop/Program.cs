@@ -52,7 +52,7 @@ var window = new DesktopWindow(host, new WindowOptions
 RaylibAudioDevice? audio = null;
 window.WindowOpened += opened =>
 {
-    audio = new RaylibAudioDevice(opened);
+    audio = new RaylibAudioDevice(opened.Audio, opened.Log);
     opened.AddSystem(audio);
 };
 int exitCode = window.Run();

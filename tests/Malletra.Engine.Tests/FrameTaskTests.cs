@@ -14,7 +14,7 @@ public class FrameTaskTests
         "next frame" => tasks.NextFrame(),
         "delay" => tasks.Delay(50),
         "realtime delay" => tasks.Delay(50, DelayClock.Realtime),
-        "predicate" => tasks.WaitUntil(() => tasks.Host.Time.FrameCount >= 3),
+        "predicate" => tasks.WaitUntil(() => FrameTask.Host.Time.FrameCount >= 3),
         "yield" => YieldAsync(),
         "thread pool" => offLoop.Task,
         _ => Task.WhenAll(tasks.NextFrame(), tasks.Delay(20)),

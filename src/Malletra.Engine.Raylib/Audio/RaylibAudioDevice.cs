@@ -1,4 +1,5 @@
 using Malletra.Engine.Audio;
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -27,15 +28,16 @@ public sealed class RaylibAudioDevice : IFrameSystem, IDisposable
     private readonly Dictionary<AudioSource, SourceVoice> _voices = new();
     private bool _disposed;
 
-    public RaylibAudioDevice(GameHost host)
+    public RaylibAudioDevice(AudioMixer mixer, DebugLog log)
     {
-        ArgumentNullException.ThrowIfNull(host);
-        _mixer = host.Audio;
+        ArgumentNullException.ThrowIfNull(mixer);
+        ArgumentNullException.ThrowIfNull(log);
+        _mixer = mixer;
         InitAudioDevice();
         IsReady = IsAudioDeviceReady();
         if (!IsReady)
         {
-            host.Log.Write(NoDeviceMessage);
+            log.Write(NoDeviceMessage);
             return;
         }
         _mixer.SourceAdded += OnSourceAdded;

@@ -1,5 +1,4 @@
 using Malletra.Engine.Diagnostics;
-using Malletra.Engine.Hosting;
 
 namespace Malletra.Engine.Audio;
 
@@ -19,9 +18,8 @@ public sealed class AudioMixer
     private readonly AudioMixerGroup[] _groups;
     private readonly List<AudioSource> _sources = new();
 
-    internal AudioMixer(GameHost host)
+    internal AudioMixer()
     {
-        Host = host;
         Master = new AudioMixerGroup(this, "Master", null, "MasterVolume");
         Music = new AudioMixerGroup(this, "Music", Master, "MusicVolume");
         Effects = new AudioMixerGroup(this, "Effects", Master, "EffectsVolume");
@@ -33,8 +31,6 @@ public sealed class AudioMixer
 
     /// <summary>Raised when a source is destroyed: whatever it played should stop.</summary>
     public event Action<AudioSource>? SourceRemoved;
-
-    public GameHost Host { get; }
 
     internal int ListenerCount => Subscribers.Count(SourceAdded) + Subscribers.Count(SourceRemoved);
 

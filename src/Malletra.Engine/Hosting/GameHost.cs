@@ -32,9 +32,9 @@ public sealed class GameHost : IDisposable
 {
     private const double KeepUpReportInterval = 10.0;
 
-    private readonly List<Component> _components = new();
-    private readonly List<Component> _unstarted = new();
-    private readonly List<IFrameSystem> _systems = new();
+    private readonly ComponentLoop _components;
+    private readonly FrameSystems _systems;
+    private readonly FrameLoopContext _context;
     private readonly PointerRouter _pointers;
     private readonly KeyboardNavigator _navigator;
     private double _lastKeepUpReport = double.NegativeInfinity;
@@ -46,21 +46,24 @@ public sealed class GameHost : IDisposable
         Time = new GameClock(options.FixedStepRate, options.MaximumDeltaTime);
         Log = new DebugLog(options.LogCapacity);
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
-        Tasks = new FrameScheduler(this, Time, Log);
-        Scenes = new SceneManager(this);
+        _components = new ComponentLoop(Log);
+        _systems = new FrameSystems(Log);
+        Tasks = new FrameScheduler(Time, Log);
+        _context = new FrameLoopContext(Tasks, this);
+        Scenes = new SceneManager(Time, path => new Scene(path, this));
         Input = new InputState();
         Application = new ApplicationServices(options.Version, Log, options.UrlOpener);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(Log);
         _systems.Add(Physics);
-        Audio = new AudioMixer(this);
+        Audio = new AudioMixer();
         Settings = new SettingsStore(options.SettingsPath, Log, options.SettingsFiles ?? new SettingsFileSystem(), () => Time.UnscaledTime);
         Screen = new ScreenServices();
-        UI = new UISystem(this);
-        Rendering = new RenderSystem(this);
+        UI = new UISystem();
+        Rendering = new RenderSystem(Screen, UI);
         _systems.Add(Rendering);
-        _pointers = new PointerRouter(this);
-        _navigator = new KeyboardNavigator(this, _pointers);
-        Diagnostics = new HostDiagnostics(this);
+        _pointers = new PointerRouter(Input, UI, Rendering, Physics, Log);
+        _navigator = new KeyboardNavigator(Input, UI, _pointers);
+        Diagnostics = new HostDiagnostics(_components, Scenes, Tasks, UI, Rendering, Audio, Physics, _pointers, Input, _systems, Log);
     }
 
     public GameClock Time { get; }
@@ -97,24 +100,8 @@ public sealed class GameHost : IDisposable
     /// <summary>Counts of what the host holds on to, for finding leaks.</summary>
     public HostDiagnostics Diagnostics { get; }
 
-    internal int SystemCount => _systems.Count;
-
     /// <summary>Components created and not destroyed, in every loaded scene.</summary>
-    public int LiveComponentCount
-    {
-        get
-        {
-            int count = 0;
-            foreach (var component in _components)
-            {
-                if (!component.IsDestroyed)
-                {
-                    count++;
-                }
-            }
-            return count;
-        }
-    }
+    public int LiveComponentCount => _components.LiveCount;
 
     public void AddSystem(IFrameSystem system)
     {
@@ -131,7 +118,7 @@ public sealed class GameHost : IDisposable
 
     public T? GetSystem<T>()
         where T : class, IFrameSystem =>
-        _systems.OfType<T>().FirstOrDefault();
+        _systems.Get<T>();
 
     /// <summary>Loads a scene at once, for booting: later loads go through <see cref="SceneManager.LoadSceneAsync"/>.</summary>
     public Scene Boot(SceneDefinition definition)
@@ -159,7 +146,7 @@ public sealed class GameHost : IDisposable
         ArgumentNullException.ThrowIfNull(function);
         Tasks.BindToCurrentThread();
         var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Tasks.Context);
+        SynchronizationContext.SetSynchronizationContext(_context);
         try
         {
             return function();
@@ -176,7 +163,7 @@ public sealed class GameHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Tasks.BindToCurrentThread();
         var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Tasks.Context);
+        SynchronizationContext.SetSynchronizationContext(_context);
         try
         {
             int steps = Time.Advance(realDelta.Ticks);
@@ -196,23 +183,23 @@ public sealed class GameHost : IDisposable
             float fixedDelta = Time.FixedDeltaTime;
             for (int i = 0; i < steps; i++)
             {
-                RunHooks(Hook.FixedUpdate);
-                RunSystems(fixedDelta);
+                _components.RunFixedUpdates();
+                _systems.FixedStep(fixedDelta);
             }
 
             Phase = FramePhase.Start;
-            RunStarts();
+            _components.RunStarts();
 
             Phase = FramePhase.Update;
-            RunHooks(Hook.Update);
+            _components.RunUpdates();
 
             Phase = FramePhase.TaskUpdate;
             Scenes.RunPendingOperations();
             Tasks.RunUpdatePhase();
-            _components.RemoveAll(static c => c.IsDestroyed);
+            _components.RemoveDestroyed();
 
             Phase = FramePhase.Draw;
-            RunSystems(null);
+            _systems.Draw();
             Settings.WriteIfDue();
         }
         finally
@@ -234,112 +221,11 @@ public sealed class GameHost : IDisposable
         _disposed = true;
     }
 
-    internal void RegisterComponent(Component component)
-    {
-        _components.Add(component);
-        _unstarted.Add(component);
-    }
+    internal void RegisterComponent(Component component) => _components.Register(component);
 
-    internal void RunCreate(Component component) => Guard(component, "OnCreate", static c => c.RunCreate());
+    internal void RunCreate(Component component) => _components.RunCreate(component);
 
-    internal void RunDestroy(Component component)
-    {
-        if (!component.IsDestroyed)
-        {
-            Guard(component, "OnDestroy", static c => c.RunDestroy());
-        }
-    }
-
-    /// <summary>A fixed step of every system, or their drawing when no step is given.</summary>
-    private void RunSystems(float? fixedDelta)
-    {
-        foreach (var system in _systems)
-        {
-            try
-            {
-                if (fixedDelta is { } delta)
-                {
-                    system.FixedStep(delta);
-                }
-                else
-                {
-                    system.Draw();
-                }
-            }
-            catch (Exception error)
-            {
-                Log.WriteError($"Unhandled error in {system.GetType().FullName}.{(fixedDelta is null ? "Draw" : "FixedStep")}", error);
-            }
-        }
-    }
-
-    private void RunStarts()
-    {
-        // Components created by a first-frame hook start in the next frame.
-        int count = _unstarted.Count;
-        int kept = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var component = _unstarted[i];
-            if (component.IsDestroyed)
-            {
-                continue;
-            }
-            if (component.IsCreated && component.GameObject.ActiveInHierarchy)
-            {
-                Guard(component, "OnStart", static c => c.RunStart());
-                continue;
-            }
-            _unstarted[kept++] = component;
-        }
-        for (int i = count; i < _unstarted.Count; i++)
-        {
-            _unstarted[kept++] = _unstarted[i];
-        }
-        _unstarted.RemoveRange(kept, _unstarted.Count - kept);
-    }
-
-    private void RunHooks(Hook hook)
-    {
-        // Components added during this pass wait for the next frame.
-        int count = _components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var component = _components[i];
-            if (!component.IsStarted || component.IsDestroyed || !component.GameObject.ActiveInHierarchy)
-            {
-                continue;
-            }
-            try
-            {
-                if (hook == Hook.Update)
-                {
-                    component.RunUpdate();
-                }
-                else
-                {
-                    component.RunFixedUpdate();
-                }
-            }
-            catch (Exception error)
-            {
-                Log.WriteError($"Unhandled error in {component.GetType().FullName}.{(hook == Hook.Update ? "OnUpdate" : "OnFixedUpdate")}", error);
-            }
-        }
-    }
-
-    private void Guard<T>(T target, string hook, Action<T> action)
-        where T : notnull
-    {
-        try
-        {
-            action(target);
-        }
-        catch (Exception error)
-        {
-            Log.WriteError($"Unhandled error in {target.GetType().FullName}.{hook}", error);
-        }
-    }
+    internal void RunDestroy(Component component) => _components.RunDestroy(component);
 
     private void ReportIfBehind(TimeSpan realDelta)
     {
@@ -349,11 +235,5 @@ public sealed class GameHost : IDisposable
         }
         _lastKeepUpReport = Time.UnscaledTime;
         Log.Write($"Can't keep up: a frame took {realDelta.TotalSeconds:0.000} s; game time advanced by {Time.MaximumDeltaTime:0.000} s.");
-    }
-
-    private enum Hook
-    {
-        Update,
-        FixedUpdate,
     }
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Malletra.Engine.Hosting;
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
+using Malletra.Engine.Rendering;
+using Malletra.Engine.UI;
 
 namespace Malletra.Engine.Input;
 
@@ -12,19 +15,27 @@ namespace Malletra.Engine.Input;
 /// </summary>
 internal sealed class PointerRouter
 {
-    private readonly GameHost _host;
+    private readonly InputState _input;
+    private readonly UISystem _ui;
+    private readonly RenderSystem _rendering;
+    private readonly PhysicsWorld _physics;
+    private readonly DebugLog _log;
     private readonly Dictionary<int, Capture> _captures = new();
 
-    public PointerRouter(GameHost host)
+    public PointerRouter(InputState input, UISystem ui, RenderSystem rendering, PhysicsWorld physics, DebugLog log)
     {
-        _host = host;
+        _input = input;
+        _ui = ui;
+        _rendering = rendering;
+        _physics = physics;
+        _log = log;
     }
 
     public int CaptureCount => _captures.Count;
 
     public void Dispatch()
     {
-        var events = _host.Input.PointerEvents;
+        var events = _input.PointerEvents;
         for (int i = 0; i < events.Count; i++)
         {
             var pointer = events[i];
@@ -49,17 +60,17 @@ internal sealed class PointerRouter
     /// <summary>The object a pointer at this screen point would reach: UI first, then the world.</summary>
     public GameObject? FindTarget(Vector2 screenPoint, out bool onUI)
     {
-        var hit = _host.UI.HitTest(screenPoint);
+        var hit = _ui.HitTest(screenPoint);
         onUI = hit is not null;
         if (hit is null)
         {
-            var camera = _host.Rendering.MainCamera;
+            var camera = _rendering.MainCamera;
             if (camera is null)
             {
                 return null;
             }
             var world = camera.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
-            hit = _host.Physics.OverlapPoint(new Vector2(world.X, world.Y))?.GameObject;
+            hit = _physics.OverlapPoint(new Vector2(world.X, world.Y))?.GameObject;
         }
         // The event goes to the nearest object, from the hit one upwards, that listens to pointers.
         for (var t = hit?.Transform; t is not null; t = t.Parent)
@@ -88,9 +99,9 @@ internal sealed class PointerRouter
             Send<IDragEndReceiver>(stale.Target, pointer, static (r, p) => r.OnDragEnd(p));
         }
         var target = FindTarget(pointer.Position, out _);
-        if (_host.UI.Focused is { } focused && focused.GameObject != target)
+        if (_ui.Focused is { } focused && focused.GameObject != target)
         {
-            _host.UI.Focused = null;
+            _ui.Focused = null;
         }
         if (target is null)
         {
@@ -168,7 +179,7 @@ internal sealed class PointerRouter
                 }
                 catch (Exception error)
                 {
-                    _host.Log.WriteError($"Unhandled error in {components[i].GetType().FullName}.{typeof(T).Name}", error);
+                    _log.WriteError($"Unhandled error in {components[i].GetType().FullName}.{typeof(T).Name}", error);
                 }
             }
         }

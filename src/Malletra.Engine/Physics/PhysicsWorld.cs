@@ -1,4 +1,5 @@
 using System.Numerics;
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Objects;
 using nkast.Aether.Physics2D.Collision;
@@ -31,6 +32,7 @@ public sealed class PhysicsWorld : IFrameSystem
     // so their steps take turns; with a single host the lock is never contended.
     private static readonly Lock SharedScratch = new();
 
+    private readonly DebugLog _log;
     private readonly World _world;
     private readonly List<BodyLink> _links = new();
     private readonly List<Collider2D> _colliders = new();
@@ -45,17 +47,15 @@ public sealed class PhysicsWorld : IFrameSystem
     private Collider2D? _pointHit;
     private List<Collider2D>? _circleHits;
 
-    internal PhysicsWorld(GameHost host)
+    internal PhysicsWorld(DebugLog log)
     {
-        Host = host;
+        _log = log;
         _world = new World(AVector2.Zero);
         _world.ContactManager.BeginContact = OnBeginContact;
         Array.Fill(_layerMasks, -1);
         _pointQuery = OnPointQuery;
         _circleQuery = OnCircleQuery;
     }
-
-    public GameHost Host { get; }
 
     /// <summary>Zero by default: the table is seen from above.</summary>
     public Vector2 Gravity
@@ -347,7 +347,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             catch (Exception error)
             {
-                Host.Log.WriteError($"Unhandled error in {component.GetType().FullName}.OnTriggerEnter", error);
+                _log.WriteError($"Unhandled error in {component.GetType().FullName}.OnTriggerEnter", error);
             }
         }
     }
@@ -371,7 +371,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             catch (Exception error)
             {
-                Host.Log.WriteError($"Unhandled error in {component.GetType().FullName}.OnCollisionEnter", error);
+                _log.WriteError($"Unhandled error in {component.GetType().FullName}.OnCollisionEnter", error);
             }
         }
     }

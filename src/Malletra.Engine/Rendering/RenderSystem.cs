@@ -1,4 +1,6 @@
 using Malletra.Engine.Hosting;
+using Malletra.Engine.Platform;
+using Malletra.Engine.UI;
 
 namespace Malletra.Engine.Rendering;
 
@@ -8,14 +10,16 @@ namespace Malletra.Engine.Rendering;
 /// </summary>
 public sealed class RenderSystem : IFrameSystem
 {
-    private readonly GameHost _host;
+    private readonly ScreenServices _screen;
+    private readonly UISystem _ui;
     private readonly List<OrthographicCamera> _cameras = new();
     private readonly List<ShapeRenderer> _shapes = new();
     private bool _orderDirty;
 
-    internal RenderSystem(GameHost host)
+    internal RenderSystem(ScreenServices screen, UISystem ui)
     {
-        _host = host;
+        _screen = screen;
+        _ui = ui;
     }
 
     /// <summary>What the frame is drawn with; the backend sets it, headless hosts draw nothing.</summary>
@@ -71,7 +75,7 @@ public sealed class RenderSystem : IFrameSystem
             _orderDirty = false;
         }
         var renderer = Renderer;
-        var screen = new RectF(0, 0, _host.Screen.Width, _host.Screen.Height);
+        var screen = new RectF(0, 0, _screen.Width, _screen.Height);
         foreach (var camera in _cameras)
         {
             if (!camera.GameObject.ActiveInHierarchy)
@@ -87,7 +91,7 @@ public sealed class RenderSystem : IFrameSystem
                 }
             }
         }
-        _host.UI.Draw(renderer);
+        _ui.Draw(renderer);
     }
 
     internal void Add(OrthographicCamera camera) => _cameras.Add(camera);

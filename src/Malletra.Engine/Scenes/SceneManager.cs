@@ -1,5 +1,5 @@
-using Malletra.Engine.Hosting;
 using Malletra.Engine.Objects;
+using Malletra.Engine.Timing;
 
 namespace Malletra.Engine.Scenes;
 
@@ -9,14 +9,17 @@ namespace Malletra.Engine.Scenes;
 /// </summary>
 public sealed class SceneManager
 {
-    private readonly GameHost _host;
+    private readonly GameClock _clock;
+    private readonly Func<string, Scene> _createScene;
     private readonly Dictionary<string, SceneDefinition> _definitions = new(StringComparer.Ordinal);
     private readonly List<Scene> _loaded = new();
     private readonly List<Operation> _operations = new();
 
-    internal SceneManager(GameHost host)
+    /// <summary>Loads wait for a later frame of <paramref name="clock"/>; <paramref name="createScene"/> makes the empty scene a load fills.</summary>
+    internal SceneManager(GameClock clock, Func<string, Scene> createScene)
     {
-        _host = host;
+        _clock = clock;
+        _createScene = createScene;
     }
 
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
@@ -47,7 +50,7 @@ public sealed class SceneManager
         {
             return Task.FromException<Scene>(new ArgumentException($"No scene is defined at \"{path}\".", nameof(path)));
         }
-        var operation = new Operation(_host.Time.FrameCount, definition, null);
+        var operation = new Operation(_clock.FrameCount, definition, null);
         _operations.Add(operation);
         return operation.Completion.Task;
     }
@@ -60,7 +63,7 @@ public sealed class SceneManager
         {
             return Task.FromException(new ArgumentException($"The scene \"{scene.Path}\" is not loaded.", nameof(scene)));
         }
-        var operation = new Operation(_host.Time.FrameCount, null, scene);
+        var operation = new Operation(_clock.FrameCount, null, scene);
         _operations.Add(operation);
         return operation.Completion.Task;
     }
@@ -98,7 +101,7 @@ public sealed class SceneManager
     /// <summary>Loads a scene at once, outside the frame loop's pacing: for booting a host.</summary>
     internal Scene LoadNow(SceneDefinition definition)
     {
-        var scene = new Scene(definition.Path, _host);
+        var scene = _createScene(definition.Path);
         _loaded.Add(scene);
         try
         {
@@ -141,7 +144,7 @@ public sealed class SceneManager
             return;
         }
         // Operations are queued in frame order, so the due ones are a prefix.
-        long frame = _host.Time.FrameCount;
+        long frame = _clock.FrameCount;
         int count = 0;
         while (count < _operations.Count && _operations[count].RequestedFrame < frame)
         {

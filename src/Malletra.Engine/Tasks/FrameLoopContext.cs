@@ -1,3 +1,5 @@
+using Malletra.Engine.Hosting;
+
 namespace Malletra.Engine.Tasks;
 
 /// <summary>
@@ -6,12 +8,16 @@ namespace Malletra.Engine.Tasks;
 /// </summary>
 public sealed class FrameLoopContext : SynchronizationContext
 {
-    internal FrameLoopContext(FrameScheduler scheduler)
+    internal FrameLoopContext(FrameScheduler scheduler, GameHost host)
     {
         Scheduler = scheduler;
+        Host = host;
     }
 
     public FrameScheduler Scheduler { get; }
+
+    /// <summary>The host whose frame loop this is.</summary>
+    public GameHost Host { get; }
 
     public override void Post(SendOrPostCallback d, object? state) => Scheduler.Post(d, state);
 

@@ -1,5 +1,4 @@
 using Malletra.Engine.Diagnostics;
-using Malletra.Engine.Hosting;
 using Malletra.Engine.Timing;
 
 namespace Malletra.Engine.Tasks;
@@ -20,18 +19,11 @@ public sealed partial class FrameScheduler
     private List<(SendOrPostCallback Callback, object? State)> _ready = new();
     private int _loopThreadId = -1;
 
-    internal FrameScheduler(GameHost host, GameClock clock, DebugLog log)
+    internal FrameScheduler(GameClock clock, DebugLog log)
     {
-        Host = host;
         _clock = clock;
         _log = log;
-        Context = new FrameLoopContext(this);
     }
-
-    public FrameLoopContext Context { get; }
-
-    /// <summary>The host whose frame loop this is.</summary>
-    public GameHost Host { get; }
 
     /// <summary>Waits that have neither completed nor been cancelled yet.</summary>
     public int PendingWaitCount => _waits.Count + _added.Count;

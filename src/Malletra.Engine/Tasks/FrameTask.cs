@@ -9,12 +9,14 @@ namespace Malletra.Engine.Tasks;
 public static class FrameTask
 {
     /// <summary>The scheduler of the frame loop this code runs on.</summary>
-    public static FrameScheduler Current =>
-        (SynchronizationContext.Current as FrameLoopContext)?.Scheduler
-        ?? throw new InvalidOperationException("This operation must run on a game host's frame loop.");
+    public static FrameScheduler Current => Loop.Scheduler;
 
     /// <summary>The host whose frame loop this code runs on: its clocks, log and random generator.</summary>
-    public static GameHost Host => Current.Host;
+    public static GameHost Host => Loop.Host;
+
+    private static FrameLoopContext Loop =>
+        SynchronizationContext.Current as FrameLoopContext
+        ?? throw new InvalidOperationException("This operation must run on a game host's frame loop.");
 
     public static Task NextFrame(CancellationToken token = default) => Current.NextFrame(token);
 

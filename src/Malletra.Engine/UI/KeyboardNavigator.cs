@@ -1,4 +1,3 @@
-using Malletra.Engine.Hosting;
 using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
 
@@ -16,22 +15,24 @@ internal sealed class KeyboardNavigator
     // Elements whose centres are this close vertically sit on one row, ordered left to right.
     private const float RowTolerance = 12f;
 
-    private readonly GameHost _host;
+    private readonly InputState _input;
+    private readonly UISystem _ui;
     private readonly PointerRouter _router;
     private readonly List<GameObject> _candidates = new();
     private readonly Comparison<GameObject> _readingOrder;
 
-    public KeyboardNavigator(GameHost host, PointerRouter router)
+    public KeyboardNavigator(InputState input, UISystem ui, PointerRouter router)
     {
-        _host = host;
+        _input = input;
+        _ui = ui;
         _router = router;
         _readingOrder = CompareReadingOrder;
     }
 
     public void Update()
     {
-        var ui = _host.UI;
-        var input = _host.Input;
+        var ui = _ui;
+        var input = _input;
         if (ui.Selected is { } stale && !IsReachable(stale))
         {
             ui.Selected = null;
@@ -77,7 +78,7 @@ internal sealed class KeyboardNavigator
     private void Move(int direction)
     {
         Collect();
-        var ui = _host.UI;
+        var ui = _ui;
         if (_candidates.Count == 0)
         {
             ui.Selected = null;
@@ -98,7 +99,7 @@ internal sealed class KeyboardNavigator
         // A slider or field took the focus when it was selected; pressing it would only move its value.
         if (FocusableOn(target) is { } focusable)
         {
-            _host.UI.Focused = focusable;
+            _ui.Focused = focusable;
             return;
         }
         _router.Press(target, target.GetComponent<UIRect>()!.ScreenRect.Center);
@@ -118,7 +119,7 @@ internal sealed class KeyboardNavigator
 
     private void Collect()
     {
-        var canvases = _host.UI.Canvases;
+        var canvases = _ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             if (canvases[i].IsDrawn && canvases[i].GameObject.ActiveInHierarchy)

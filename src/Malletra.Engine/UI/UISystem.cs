@@ -1,5 +1,4 @@
 using System.Numerics;
-using Malletra.Engine.Hosting;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Rendering;
 
@@ -11,13 +10,11 @@ namespace Malletra.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
     private bool _orderDirty;
 
-    internal UISystem(GameHost host)
+    internal UISystem()
     {
-        _host = host;
     }
 
     /// <summary>The widget that receives keys (a text field, a slider), if any.</summary>
