@@ -38,11 +38,11 @@ public sealed class ScreenServices
 
     public bool IsPortrait => Height > Width;
 
-    /// <summary>True once a backend reports sizes; a headless screen turns by itself.</summary>
-    public bool HasBackend { get; set; }
+    /// <summary>True once a backend reports sizes; a headless screen turns by itself. Only the backend sets it.</summary>
+    public bool HasBackend { get; internal set; }
 
-    /// <summary>Sets the size in pixels: the backend's report, or a test's screen.</summary>
-    public void SetSize(int width, int height)
+    /// <summary>Sets the size in pixels: the backend's report, or a test's screen. The game only reads the size.</summary>
+    internal void SetSize(int width, int height)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);

@@ -23,7 +23,7 @@ public sealed class RenderSystem : IFrameSystem
     }
 
     /// <summary>What the frame is drawn with; the backend sets it, headless hosts draw nothing.</summary>
-    public IRenderer2D Renderer { get; set; } = new NullRenderer();
+    public IRenderer2D Renderer { get; internal set; } = new NullRenderer();
 
     public bool IsDrawing => Renderer is not NullRenderer;
 

@@ -17,11 +17,11 @@ public sealed class UISystem
     {
     }
 
-    /// <summary>The widget that receives keys (a text field, a slider), if any.</summary>
-    public Component? Focused { get; set; }
+    /// <summary>The widget that receives keys (a text field, a slider), if any; the widgets and the navigator set it.</summary>
+    public Component? Focused { get; internal set; }
 
     /// <summary>The element the keyboard has selected (Tab, arrows), drawn with a ring; null while the pointer rules.</summary>
-    public GameObject? Selected { get; set; }
+    public GameObject? Selected { get; internal set; }
 
     public Color SelectionColor { get; set; } = new(1f, 0.82f, 0.3f);
 
