@@ -25,7 +25,7 @@ if (commandLine.ShowVersion)
 }
 
 using var log = GameLogFile.Open();
-var host = new GameHost(new HostOptions
+using var host = new GameHost(new HostOptions
 {
     Version = version,
     SettingsPath = SettingsLocation.DefaultPath(),
@@ -56,5 +56,6 @@ window.WindowOpened += opened =>
     opened.AddSystem(audio);
 };
 int exitCode = window.Run();
+host.Dispose();
 audio?.Dispose();
 return exitCode;

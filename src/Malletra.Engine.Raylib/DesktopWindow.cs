@@ -28,7 +28,7 @@ public sealed class DesktopWindow
     /// <summary>Systems that need the window to exist (the audio device, say), created once it does.</summary>
     public event Action<GameHost>? WindowOpened;
 
-    /// <summary>Opens the window and runs until the player or the game quits; returns the exit code.</summary>
+    /// <summary>Opens the window and runs until the player or the game quits; returns the exit code. The host stays the caller's to dispose.</summary>
     public int Run()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -58,7 +58,8 @@ public sealed class DesktopWindow
         }
         finally
         {
-            _host.Dispose();
+            // The host outlives the window: whoever created it disposes it.
+            _host.Rendering.Renderer = new Rendering.NullRenderer();
             renderer?.Dispose();
             CloseWindow();
         }
