@@ -60,6 +60,9 @@ public sealed class DebugLog
         Write($"{context}: {error}");
     }
 
+    /// <summary>Counts an error whose line has been written before, without writing it again.</summary>
+    internal void CountRepeatedError() => Interlocked.Increment(ref _errorCount);
+
     public bool Contains(string line)
     {
         lock (_gate)

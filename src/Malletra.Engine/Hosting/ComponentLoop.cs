@@ -1,21 +1,20 @@
-using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Objects;
 
 namespace Malletra.Engine.Hosting;
 
 /// <summary>
 /// The components of every loaded scene and the hooks a frame runs on them, in creation order. A
-/// hook that throws is reported in the log and the others go on.
+/// hook that throws is reported (once, then counted) and the others go on.
 /// </summary>
 internal sealed class ComponentLoop
 {
     private readonly List<Component> _components = new();
     private readonly List<Component> _unstarted = new();
-    private readonly DebugLog _log;
+    private readonly HookFaults _faults;
 
-    public ComponentLoop(DebugLog log)
+    public ComponentLoop(HookFaults faults)
     {
-        _log = log;
+        _faults = faults;
     }
 
     /// <summary>Components created and not destroyed.</summary>
@@ -48,6 +47,7 @@ internal sealed class ComponentLoop
         if (!component.IsDestroyed)
         {
             Guard(component, "OnDestroy", static c => c.RunDestroy());
+            _faults.Release(component);
         }
     }
 
@@ -107,7 +107,7 @@ internal sealed class ComponentLoop
             }
             catch (Exception error)
             {
-                _log.WriteError($"Unhandled error in {component.GetType().FullName}.{(hook == Hook.Update ? "OnUpdate" : "OnFixedUpdate")}", error);
+                _faults.Report(component, hook == Hook.Update ? "OnUpdate" : "OnFixedUpdate", error);
             }
         }
     }
@@ -120,7 +120,7 @@ internal sealed class ComponentLoop
         }
         catch (Exception error)
         {
-            _log.WriteError($"Unhandled error in {component.GetType().FullName}.{hook}", error);
+            _faults.Report(component, hook, error);
         }
     }
 

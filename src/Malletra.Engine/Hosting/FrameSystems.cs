@@ -1,23 +1,25 @@
-using Malletra.Engine.Diagnostics;
-
 namespace Malletra.Engine.Hosting;
 
 /// <summary>The engine services that take part in the frame, stepped and drawn in the order they were added.</summary>
 internal sealed class FrameSystems
 {
     private readonly List<IFrameSystem> _systems = new();
-    private readonly DebugLog _log;
+    private readonly HookFaults _faults;
 
-    public FrameSystems(DebugLog log)
+    public FrameSystems(HookFaults faults)
     {
-        _log = log;
+        _faults = faults;
     }
 
     public int Count => _systems.Count;
 
     public void Add(IFrameSystem system) => _systems.Add(system);
 
-    public bool Remove(IFrameSystem system) => _systems.Remove(system);
+    public bool Remove(IFrameSystem system)
+    {
+        _faults.Release(system);
+        return _systems.Remove(system);
+    }
 
     public T? Get<T>()
         where T : class, IFrameSystem =>
@@ -33,7 +35,7 @@ internal sealed class FrameSystems
             }
             catch (Exception error)
             {
-                _log.WriteError($"Unhandled error in {system.GetType().FullName}.FixedStep", error);
+                _faults.Report(system, "FixedStep", error);
             }
         }
     }
@@ -48,7 +50,7 @@ internal sealed class FrameSystems
             }
             catch (Exception error)
             {
-                _log.WriteError($"Unhandled error in {system.GetType().FullName}.Draw", error);
+                _faults.Report(system, "Draw", error);
             }
         }
     }

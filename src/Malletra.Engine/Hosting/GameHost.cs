@@ -26,12 +26,14 @@ namespace Malletra.Engine.Hosting;
 /// <item>draw.</item>
 /// </list>
 /// Hooks of one phase run in the order the components were created. A hook that throws is reported
-/// in the log; the frame goes on.
+/// in the log with its stack the first time; after that its errors are counted, and the count is
+/// written when its component is destroyed or after a minute. The frame goes on.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     private const double KeepUpReportInterval = 10.0;
 
+    private readonly HookFaults _faults;
     private readonly ComponentLoop _components;
     private readonly FrameSystems _systems;
     private readonly FrameLoopContext _context;
@@ -46,8 +48,9 @@ public sealed class GameHost : IDisposable
         Time = new GameClock(options.FixedStepRate, options.MaximumDeltaTime);
         Log = new DebugLog(options.LogCapacity);
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
-        _components = new ComponentLoop(Log);
-        _systems = new FrameSystems(Log);
+        _faults = new HookFaults(Log, Time);
+        _components = new ComponentLoop(_faults);
+        _systems = new FrameSystems(_faults);
         Tasks = new FrameScheduler(Time, Log);
         _context = new FrameLoopContext(Tasks, this);
         Scenes = new SceneManager(Time, path => new Scene(path, this));
@@ -201,6 +204,7 @@ public sealed class GameHost : IDisposable
             Phase = FramePhase.Draw;
             _systems.Draw();
             Settings.WriteIfDue();
+            _faults.WriteDue();
         }
         finally
         {
