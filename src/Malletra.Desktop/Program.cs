@@ -32,6 +32,7 @@ using var host = new GameHost(new HostOptions
     UrlOpener = new DesktopUrlOpener(),
 });
 host.Log.LineWritten += log.Write;
+RaylibTrace.RouteTo(host.Log);
 
 GameScenes.DefineAll(host.Scenes);
 host.Boot(PersistentScene.ScenePath);
