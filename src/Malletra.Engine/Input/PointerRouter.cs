@@ -11,7 +11,8 @@ namespace Malletra.Engine.Input;
 /// Hands this frame's pointer events to components. A pointer that goes down is captured by the
 /// top-most UI element under it, or else by the world object whose collider it is on; that object
 /// gets the pointer's drag until it goes up, and a tap if it goes up over the same object. Each
-/// pointer is captured on its own, so two fingers drag two mallets at once.
+/// pointer is captured on its own, so two fingers drag two mallets at once. Each event is mapped to
+/// the world once, through the main camera, and carries that point to its receivers.
 /// </summary>
 internal sealed class PointerRouter
 {
@@ -38,7 +39,7 @@ internal sealed class PointerRouter
         var events = _input.PointerEvents;
         for (int i = 0; i < events.Count; i++)
         {
-            var pointer = events[i];
+            var pointer = events[i] with { WorldPosition = ToWorld(events[i].Position) };
             switch (pointer.Kind)
             {
                 case PointerEventKind.Down:
@@ -58,19 +59,19 @@ internal sealed class PointerRouter
     }
 
     /// <summary>The object a pointer at this screen point would reach: UI first, then the world.</summary>
-    public GameObject? FindTarget(Vector2 screenPoint, out bool onUI)
+    public GameObject? FindTarget(Vector2 screenPoint, out bool onUI) => FindTarget(screenPoint, ToWorld(screenPoint), out onUI);
+
+    private GameObject? FindTarget(Vector2 screenPoint, Vector2? worldPoint, out bool onUI)
     {
         var hit = _ui.HitTest(screenPoint);
         onUI = hit is not null;
         if (hit is null)
         {
-            var camera = _rendering.MainCamera;
-            if (camera is null)
+            if (worldPoint is not { } world)
             {
                 return null;
             }
-            var world = camera.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
-            hit = _physics.OverlapPoint(new Vector2(world.X, world.Y))?.GameObject;
+            hit = _physics.OverlapPoint(world)?.GameObject;
         }
         // The event goes to the nearest object, from the hit one upwards, that listens to pointers.
         for (var t = hit?.Transform; t is not null; t = t.Parent)
@@ -98,7 +99,7 @@ internal sealed class PointerRouter
             // A down without an up (the window lost the release): end the old drag first.
             Send<IDragEndReceiver>(stale.Target, pointer, static (r, p) => r.OnDragEnd(p));
         }
-        var target = FindTarget(pointer.Position, out _);
+        var target = FindTarget(pointer.Position, pointer.WorldPosition, out _);
         if (_ui.Focused is { } focused && focused.GameObject != target)
         {
             _ui.Focused = null;
@@ -126,10 +127,21 @@ internal sealed class PointerRouter
         {
             Send<IDragEndReceiver>(capture.Target, pointer, static (r, p) => r.OnDragEnd(p));
         }
-        if (FindTarget(pointer.Position, out _) == capture.Target)
+        if (FindTarget(pointer.Position, pointer.WorldPosition, out _) == capture.Target)
         {
             Send<ITapReceiver>(capture.Target, pointer, static (r, p) => r.OnTap(p));
         }
+    }
+
+    /// <summary>The screen point in the world of the main camera: the one mapping a pointer event gets.</summary>
+    private Vector2? ToWorld(Vector2 screenPoint)
+    {
+        if (_rendering.MainCamera is not { } camera)
+        {
+            return null;
+        }
+        var world = camera.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
+        return new Vector2(world.X, world.Y);
     }
 
     // Indexed loops: a foreach over the read-only list would box its enumerator on every press.

@@ -18,8 +18,8 @@ internal sealed class InputMovementController : Component, IDragReceiver, IDragS
     private Vector2 _position;
     private bool _canMove;
 
-    /// <summary>Maps a screen point in pixels to the world; installed by the match's input manager.</summary>
-    public Func<Vector2, Vector2>? GetMousePosition { get; set; }
+    /// <summary>Where a pointer event is in the world; installed by the match's input manager.</summary>
+    public Func<PointerEvent, Vector2>? GetMousePosition { get; set; }
 
     /// <summary>Each real change re-targets the mallet where it is and stops it, so it never jumps to a stale target.</summary>
     public bool CanMove
@@ -45,7 +45,7 @@ internal sealed class InputMovementController : Component, IDragReceiver, IDragS
     {
         if (_canMove && GetMousePosition is { } map)
         {
-            _position = map(pointer.Position);
+            _position = map(pointer);
         }
     }
 

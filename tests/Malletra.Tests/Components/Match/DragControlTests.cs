@@ -29,7 +29,7 @@ public class DragControlTests
                 Body.LinearDamping = 6f;
                 Body.GameObject.AddComponent<CircleCollider2D>().Radius = 0.3f;
                 Control = Body.GameObject.AddComponent(new InputMovementController { _rigidBody = Body, _maximumSpeed = MaximumSpeed });
-                Control.GetMousePosition = screen => screen / 100f;
+                Control.GetMousePosition = pointer => pointer.Position / 100f;
             });
             // Physics-step hooks run from the frame after the first-frame hooks.
             Stage.Headless.Step(OneStep);
@@ -145,9 +145,34 @@ public class DragControlTests
     [Fact]
     public void The_match_input_manager_hands_each_mallet_the_cameras_screen_to_world_mapping()
     {
+        var (stage, camera, mallets) = MatchInput();
+        using var _ = stage;
+
+        foreach (var screen in new[] { new Vector2(640, 360), new Vector2(0, 0), new Vector2(1000, 700) })
+        {
+            var world = camera.ScreenToWorldPoint(new Vector3(screen, 0f));
+            Assert.All(mallets, m => Assert.Equal(new Vector2(world.X, world.Y), m.GetMousePosition!(Moved(screen))));
+        }
+        Assert.Equal(new Vector2(1f, -2f), mallets[0].GetMousePosition!(Moved(new Vector2(640, 360))));
+    }
+
+    [Fact]
+    public void The_match_mapping_takes_the_world_point_the_router_carried_instead_of_mapping_again()
+    {
+        var (stage, _, mallets) = MatchInput();
+        using var __ = stage;
+        var carried = new Vector2(3.25f, -1.5f);
+
+        Assert.All(mallets, m => Assert.Equal(carried, m.GetMousePosition!(Moved(new Vector2(640, 360)) with { WorldPosition = carried })));
+    }
+
+    private static PointerEvent Moved(Vector2 screen) => new(PointerIds.Mouse, PointerEventKind.Move, screen);
+
+    private static (ComponentStage Stage, OrthographicCamera Camera, InputMovementController[] Mallets) MatchInput()
+    {
         InputMovementController[] mallets = [];
         OrthographicCamera? camera = null;
-        using var stage = new ComponentStage(scene =>
+        var stage = new ComponentStage(scene =>
         {
             camera = ComponentStage.Add<OrthographicCamera>(scene, "Camera");
             camera.Transform.Position = new Vector3(1f, -2f, -10f);
@@ -159,12 +184,6 @@ public class DragControlTests
             ComponentStage.Add(scene, "Input", new InputManager { _camera = camera, _mousePositionListeners = mallets });
         });
         stage.Host.Screen.SetSize(1280, 720);
-
-        foreach (var screen in new[] { new Vector2(640, 360), new Vector2(0, 0), new Vector2(1000, 700) })
-        {
-            var world = camera!.ScreenToWorldPoint(new Vector3(screen, 0f));
-            Assert.All(mallets, m => Assert.Equal(new Vector2(world.X, world.Y), m.GetMousePosition!(screen)));
-        }
-        Assert.Equal(new Vector2(1f, -2f), mallets[0].GetMousePosition!(new Vector2(640, 360)));
+        return (stage, camera!, mallets);
     }
 }

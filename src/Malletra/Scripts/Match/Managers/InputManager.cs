@@ -1,4 +1,5 @@
 using System.Numerics;
+using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Rendering;
 using Malletra.Movement;
@@ -19,9 +20,15 @@ internal sealed class InputManager : Component
         }
     }
 
-    private Vector2 GetMouseWorldPosition2D(Vector2 screenPos)
+    private Vector2 GetMouseWorldPosition2D(PointerEvent pointer)
     {
-        var world = _camera.ScreenToWorldPoint(new Vector3(screenPos.X, screenPos.Y, 0f));
+        // The router has mapped the event through the main camera already; that is ours unless a
+        // scene ever stacks another camera over the table.
+        if (pointer.WorldPosition is { } carried && Host.Rendering.MainCamera == _camera)
+        {
+            return carried;
+        }
+        var world = _camera.ScreenToWorldPoint(new Vector3(pointer.Position.X, pointer.Position.Y, 0f));
         return new Vector2(world.X, world.Y);
     }
 }
