@@ -1,6 +1,6 @@
-using Malletra.Engine.Scenes;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Objects;
+using Malletra.Engine.Scenes;
 using Malletra.Engine.Tasks;
 
 namespace Malletra.Engine.Tests;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Malletra.Engine.Scenes;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Input;
+using Malletra.Engine.Scenes;
 
 namespace Malletra.Engine.Tests;
 

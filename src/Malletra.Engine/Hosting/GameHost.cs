@@ -4,12 +4,12 @@ using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.Platform;
-using Malletra.Engine.Scenes;
 using Malletra.Engine.Rendering;
+using Malletra.Engine.Scenes;
 using Malletra.Engine.Settings;
-using Malletra.Engine.UI;
 using Malletra.Engine.Tasks;
 using Malletra.Engine.Timing;
+using Malletra.Engine.UI;
 
 namespace Malletra.Engine.Hosting;
 

@@ -1,6 +1,6 @@
 using Malletra.Engine.Hosting;
-using InputManager = Malletra.Managers.InputManager;
 using Malletra.Menu;
+using InputManager = Malletra.Managers.InputManager;
 
 namespace Malletra.Tests.Soak;
 
