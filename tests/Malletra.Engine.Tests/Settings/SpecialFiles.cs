@@ -14,8 +14,8 @@ internal static class SpecialFiles
 
     /// <summary>
     /// Runs <paramref name="action"/>; when it has not returned within ten seconds it is stuck
-    /// opening the pipe, which is then opened for writing and closed, so the stuck open returns
-    /// (to an empty pipe) and the test fails instead of hanging.
+    /// opening the pipe (or reading what never ends), and the pipe is opened for writing and closed,
+    /// so a stuck open returns (to an empty pipe) and the test fails instead of hanging.
     /// </summary>
     public static void WithoutHanging(Action action, string pipe)
     {
@@ -26,7 +26,7 @@ internal static class SpecialFiles
             {
             }
             run.Wait(TimeSpan.FromSeconds(10));
-            Assert.Fail($"Blocked opening the named pipe {pipe}.");
+            Assert.Fail($"Still opening or reading {pipe} after ten seconds.");
         }
         run.GetAwaiter().GetResult();
     }
