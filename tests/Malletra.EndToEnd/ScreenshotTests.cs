@@ -25,4 +25,33 @@ public class ScreenshotTests
         Assert.DoesNotContain("No audio device: the game runs silent.", game.Log);
         folder.Passed();
     }
+
+    [WindowTheory]
+    [InlineData("under a plain file")]
+    [InlineData("a folder")]
+    [InlineData("in /proc")]
+    public void A_screenshot_that_cannot_be_written_is_logged_and_the_run_exits_with_code_3(string where)
+    {
+        using var folder = new RunFolder();
+        string shot = where switch
+        {
+            "under a plain file" => Path.Combine(folder["plain"], "out.png"),
+            "a folder" => folder["out.png"],
+            _ => "/proc/malletra-out.png",
+        };
+        File.WriteAllText(folder["plain"], "not a folder");
+        if (where == "a folder")
+        {
+            Directory.CreateDirectory(shot);
+        }
+        using var display = new XvfbDisplay();
+        using var game = new GameRun(display, folder, "--windowed", "--frames", "30", "--screenshot", shot);
+
+        Assert.Equal(3, game.WaitForExit());
+
+        Assert.Single(game.Log, l => l.StartsWith($"The screenshot could not be written to {shot}", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("Screenshot written", StringComparison.Ordinal));
+        Assert.Empty(game.Errors);
+        folder.Passed();
+    }
 }
