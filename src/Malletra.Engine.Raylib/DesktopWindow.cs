@@ -200,8 +200,12 @@ public sealed class DesktopWindow
         DrawText(_options.Title, (GetScreenWidth() - width) / 2, (GetScreenHeight() - size) / 2, size, new Color(230, 236, 255, 255));
     }
 
-    /// <summary>Writes the frame drawn so far as an image; false, with a log line, when it could not be written.</summary>
-    private bool WriteScreenshot(string path)
+    /// <summary>
+    /// Writes the frame drawn so far as PNG; false, with a log line, when it could not be written.
+    /// The file is written here, not by raylib's ExportImage, which reports a write that failed
+    /// (on a full disk, say) as a success when closing the file does not fail too.
+    /// </summary>
+    private unsafe bool WriteScreenshot(string path)
     {
         string full;
         try
@@ -217,9 +221,34 @@ public sealed class DesktopWindow
         // The frame's shapes wait in raylib's batch until it is drawn.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        bool written = ExportImage(image, full);
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8)
+        {
+            png = ExportImageToMemory(image, (sbyte*)type, &size);
+        }
         UnloadImage(image);
-        _host.Log.Write(written ? $"Screenshot written to {full}" : $"The screenshot could not be written to {full}");
-        return written;
+        if (png == null || size <= 0)
+        {
+            _host.Log.Write($"The screenshot could not be written to {full}: the frame could not be encoded as PNG.");
+            return false;
+        }
+        try
+        {
+            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            file.Write(new ReadOnlySpan<byte>(png, size));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A full disk is an IOException; a file past the size limit (EFBIG) an ArgumentOutOfRangeException.
+            _host.Log.Write($"The screenshot could not be written to {full}: {error.Message.ReplaceLineEndings(" ")}");
+            return false;
+        }
+        finally
+        {
+            MemFree(png);
+        }
+        _host.Log.Write($"Screenshot written to {full}");
+        return true;
     }
 }
