@@ -58,11 +58,12 @@ internal sealed class GameLogFile : IDisposable
                 // Last run's log: unlinked rather than truncated, so a hard link to it elsewhere keeps its content.
                 File.Delete(path);
             }
-            else if (kind != FileKind.Missing)
+            else if (kind is not (FileKind.Missing or FileKind.Unknown))
             {
                 return WithoutFile(errors, $"The log file {path} is {FileProbe.Describe(kind)}, not a regular file: the log goes to standard error only.");
             }
-            // CreateNew never opens what may have appeared in the meantime: no link is followed, no pipe waited on.
+            // CreateNew never opens what may have appeared in the meantime: no link is followed, no pipe
+            // waited on. Where the system would not say what is there, it fails with the reason.
             var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
             return new GameLogFile(stream, path, errors);
         }

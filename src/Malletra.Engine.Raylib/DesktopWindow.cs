@@ -42,7 +42,7 @@ public sealed class DesktopWindow
     public int Run()
     {
         // Held while the window opens, so the X server has a client throughout and does not reset under GLFW.
-        using (var display = X11Display.Connect(out string? noDisplay))
+        using (X11Display.Connect(out string? noDisplay))
         {
             if (noDisplay is not null)
             {
