@@ -14,10 +14,17 @@ namespace Malletra.Engine.Raylib;
 /// </summary>
 public sealed class DesktopWindow
 {
+    /// <summary>The window could not be opened: no display, or none raylib could use.</summary>
+    public const int NoWindowExitCode = 1;
+
+    /// <summary>The run went to its end, but the screenshot it was asked for could not be written.</summary>
+    public const int ScreenshotFailedExitCode = 3;
+
     private readonly GameHost _host;
     private readonly WindowOptions _options;
     private int _orientationRequests = -1;
     private int _snapshots;
+    private bool _screenshotFailed;
 
     public DesktopWindow(GameHost host, WindowOptions options)
     {
@@ -28,16 +35,29 @@ public sealed class DesktopWindow
     /// <summary>Systems that need the window to exist (the audio device, say), created once it does.</summary>
     public event Action<GameHost>? WindowOpened;
 
-    /// <summary>Opens the window and runs until the player or the game quits; returns the exit code. The host stays the caller's to dispose.</summary>
+    /// <summary>
+    /// Opens the window and runs until the player or the game quits; returns the exit code: 0, or
+    /// <see cref="NoWindowExitCode"/>, or <see cref="ScreenshotFailedExitCode"/>. The host stays the
+    /// caller's to dispose.
+    /// </summary>
     public int Run()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(_options.Width, _options.Height, _options.Title);
+        // Held while the window opens, so the X server has a client throughout and does not reset under GLFW.
+        using (X11Display.Connect(out string? noDisplay))
+        {
+            if (noDisplay is not null)
+            {
+                _host.Log.Write(noDisplay);
+                return NoWindowExitCode;
+            }
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            InitWindow(_options.Width, _options.Height, _options.Title);
+        }
         if (!IsWindowReady())
         {
             _host.Log.Write("The window could not be opened: is a display available?");
-            return 1;
+            return NoWindowExitCode;
         }
         RaylibRenderer? renderer = null;
         try
@@ -63,7 +83,7 @@ public sealed class DesktopWindow
             renderer?.Dispose();
             CloseWindow();
         }
-        return 0;
+        return _screenshotFailed ? ScreenshotFailedExitCode : 0;
     }
 
     private void Loop()
@@ -104,7 +124,7 @@ public sealed class DesktopWindow
             // Read before the present: after a swap the back buffer's content is up to the driver.
             if (lastFrame && _options.ScreenshotPath is { } path)
             {
-                WriteScreenshot(path);
+                _screenshotFailed = !WriteScreenshot(path);
             }
             if (snapshot)
             {
@@ -125,7 +145,7 @@ public sealed class DesktopWindow
         }
         if (_options.ScreenshotPath is { } final)
         {
-            WriteScreenshot(final);
+            _screenshotFailed = !WriteScreenshot(final);
         }
     }
 
@@ -182,23 +202,55 @@ public sealed class DesktopWindow
         DrawText(_options.Title, (GetScreenWidth() - width) / 2, (GetScreenHeight() - size) / 2, size, new Color(230, 236, 255, 255));
     }
 
-    private void WriteScreenshot(string path)
+    /// <summary>
+    /// Writes the frame drawn so far as PNG; false, with a log line, when it could not be written.
+    /// The file is written here, not by raylib's ExportImage, which reports a write that failed
+    /// (on a full disk, say) as a success when closing the file does not fail too.
+    /// </summary>
+    private unsafe bool WriteScreenshot(string path)
     {
-        string full = Path.GetFullPath(path);
+        string full;
         try
         {
+            full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _host.Log.Write($"The screenshot could not be written to {full}: {error.Message}");
-            return;
+            _host.Log.Write($"The screenshot could not be written to {path}: {error.Message.ReplaceLineEndings(" ")}");
+            return false;
         }
         // The frame's shapes wait in raylib's batch until it is drawn.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        bool written = ExportImage(image, full);
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8)
+        {
+            png = ExportImageToMemory(image, (sbyte*)type, &size);
+        }
         UnloadImage(image);
-        _host.Log.Write(written ? $"Screenshot written to {full}" : $"The screenshot could not be written to {full}");
+        if (png == null || size <= 0)
+        {
+            _host.Log.Write($"The screenshot could not be written to {full}: the frame could not be encoded as PNG.");
+            return false;
+        }
+        try
+        {
+            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            file.Write(new ReadOnlySpan<byte>(png, size));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A full disk is an IOException; a file past the size limit (EFBIG) an ArgumentOutOfRangeException.
+            _host.Log.Write($"The screenshot could not be written to {full}: {error.Message.ReplaceLineEndings(" ")}");
+            return false;
+        }
+        finally
+        {
+            MemFree(png);
+        }
+        _host.Log.Write($"Screenshot written to {full}");
+        return true;
     }
 }

@@ -24,11 +24,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
     public RaylibRenderer(DebugLog log, string? fontPath = null)
     {
         string? path = fontPath ?? SystemFont.Find();
-        if (path is not null && FontFile.IsComplete(path))
+        // Latin-1 at least, so names and symbols beyond ASCII draw too.
+        var codepoints = Enumerable.Range(32, 224).ToArray();
+        if (path is not null && FontFile.Read(path, FontBaseSize, codepoints) is { } data)
         {
-            // Latin-1 at least, so names and symbols beyond ASCII draw too.
-            var codepoints = Enumerable.Range(32, 224).ToArray();
-            _font = LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            // The type only tells raylib to read TrueType, which is all FontFile lets through.
+            _font = LoadFontFromMemory(".ttf", data, FontBaseSize, codepoints, codepoints.Length);
             // Font data raylib cannot parse comes back as its own default font, not as an empty one.
             _ownsFont = _font.Texture.Id != 0 && _font.Texture.Id != GetFontDefault().Texture.Id && _font.GlyphCount > 0;
             if (_ownsFont)

@@ -20,7 +20,8 @@ internal static class SystemFont
 
     public static string? Find()
     {
-        if (OperatingSystem.IsLinux() && AskFontconfig("sans:bold") is { } found)
+        // TrueType outlines: FontFile refuses CFF ones, which it cannot check.
+        if (OperatingSystem.IsLinux() && AskFontconfig("sans:bold:fontformat=TrueType") is { } found)
         {
             return found;
         }

@@ -11,6 +11,9 @@ public class FontFallbackTests
     [InlineData("not a font")]
     [InlineData("cut off")]
     [InlineData("a folder")]
+    [InlineData("a named pipe")]
+    [InlineData("cmap pointing far outside the file")]
+    [InlineData("random bytes after an intact table directory")]
     public void An_unreadable_font_falls_back_to_the_built_in_one_with_one_log_line(string kind)
     {
         using var folder = new RunFolder();
@@ -29,6 +32,15 @@ public class FontFallbackTests
             case "a folder":
                 Directory.CreateDirectory(font);
                 break;
+            case "a named pipe":
+                SpecialFiles.MakePipe(font);
+                break;
+            case "cmap pointing far outside the file":
+                File.WriteAllBytes(font, FarCharacterMaps(File.ReadAllBytes(SystemSans())));
+                break;
+            case "random bytes after an intact table directory":
+                File.WriteAllBytes(font, RandomTables(File.ReadAllBytes(SystemSans()), seed: 6));
+                break;
         }
 
         var menu = RunMenu(folder, font);
@@ -44,8 +56,7 @@ public class FontFallbackTests
     public void A_readable_font_is_used_without_a_word()
     {
         using var folder = new RunFolder();
-        string font = ExternalTool.Run("fc-match", new Dictionary<string, string>(), ["-f", "%{file}", "sans:bold"]).Trim();
-        Assert.True(font.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(font), $"fontconfig offers no TrueType sans-serif font ({font}): install fonts-dejavu-core.");
+        string font = SystemSans();
 
         var menu = RunMenu(folder, font);
 
@@ -61,11 +72,46 @@ public class FontFallbackTests
         using var display = new XvfbDisplay();
         string shot = folder["menu.png"];
         using var run = new GameRun(display, folder, "--windowed", "--frames", "60", "--font", font, "--screenshot", shot);
-        Assert.Equal(0, run.WaitForExit());
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(20)));
         Assert.Empty(run.Errors);
         var image = PngImage.Read(shot);
         using var layout = new GameLayout();
         return (run.Log, image, layout.Rect("Main Screen/Title", image.Width, image.Height));
+    }
+
+    private static string SystemSans()
+    {
+        string font = ExternalTool.Run("fc-match", new Dictionary<string, string>(), ["-f", "%{file}", "sans:bold:fontformat=TrueType"]).Trim();
+        Assert.True(font.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(font), $"fontconfig offers no TrueType sans-serif font ({font}): install fonts-dejavu-core.");
+        return font;
+    }
+
+    /// <summary>A real font whose character maps all start 0x7fffffff bytes into its cmap table.</summary>
+    private static byte[] FarCharacterMaps(byte[] font)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (int i = 0; i < tables; i++)
+        {
+            var record = font.AsSpan(12 + 16 * i, 16);
+            if (Encoding.ASCII.GetString(record[..4]) == "cmap")
+            {
+                int cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+                int maps = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(cmap + 2));
+                for (int m = 0; m < maps; m++)
+                {
+                    BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(cmap + 4 + 8 * m + 4), 0x7fffffff);
+                }
+            }
+        }
+        return font;
+    }
+
+    /// <summary>A real font's table directory, whole, and random bytes where its tables were.</summary>
+    private static byte[] RandomTables(byte[] font, int seed)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        new Random(seed).NextBytes(font.AsSpan(12 + 16 * tables));
+        return font;
     }
 
     /// <summary>A font's table directory whose tables lie far past the end of the file, as in a download cut short.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Malletra.Engine.Platform;
 
 namespace Malletra.EndToEnd;
 
@@ -18,17 +19,25 @@ internal sealed class GameRun : IDisposable
     // where llvmpipe may take a good part of this to draw one frame.
     private const string Held = "0.25";
 
-    private readonly XvfbDisplay _display;
+    private readonly XvfbDisplay? _display;
     private readonly RunFolder _folder;
     private readonly Process _process;
     private readonly StringBuilder _output = new();
     private string? _window;
 
     public GameRun(XvfbDisplay display, RunFolder folder, params string[] args)
+        : this(display, folder, new Dictionary<string, string?>(), [], args)
+    {
+    }
+
+    /// <param name="display">The screen to run on; null runs with no display of the tests' own.</param>
+    /// <param name="environment">Variables set on top of the display's and the folder's; a null value unsets one.</param>
+    /// <param name="launcher">A program, with its arguments, that the game is started through; the game and its arguments follow them.</param>
+    public GameRun(XvfbDisplay? display, RunFolder folder, IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> launcher, params string[] args)
     {
         _display = display;
         _folder = folder;
-        var start = new ProcessStartInfo(Executable)
+        var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : Executable)
         {
             WorkingDirectory = folder.WorkingFolder,
             RedirectStandardInput = true,
@@ -36,13 +45,21 @@ internal sealed class GameRun : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in args)
+        foreach (string arg in launcher.Count > 0 ? [.. launcher.Skip(1), Executable, .. args] : args)
         {
             start.ArgumentList.Add(arg);
         }
-        foreach (var (name, value) in display.Environment.Concat(folder.Environment))
+        var variables = (display?.Environment ?? new Dictionary<string, string>()).Concat(folder.Environment).Select(p => KeyValuePair.Create(p.Key, (string?)p.Value));
+        foreach (var (name, value) in variables.Concat(environment))
         {
-            start.Environment[name] = value;
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
         _process = Process.Start(start) ?? throw new InvalidOperationException($"{Executable} did not start.");
         _process.OutputDataReceived += (_, e) => Keep(e.Data);
@@ -52,17 +69,26 @@ internal sealed class GameRun : IDisposable
         _process.StandardInput.Close();
     }
 
-    /// <summary>The Desktop project's executable, copied next to these tests by the project reference.</summary>
-    public static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Malletra.Desktop.exe" : "Malletra.Desktop");
+    /// <summary>
+    /// The Desktop project's executable, copied next to these tests by the project reference; or
+    /// the one MALLETRA_EXECUTABLE names, to run the tests on another build (a published one, say).
+    /// </summary>
+    public static string Executable =>
+        Environment.GetEnvironmentVariable("MALLETRA_EXECUTABLE") is { Length: > 0 } other
+            ? other
+            : Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Malletra.Desktop.exe" : "Malletra.Desktop");
 
     public bool HasExited => _process.HasExited;
+
+    private XvfbDisplay Display => _display ?? throw new InvalidOperationException("This run has no display to drive.");
 
     /// <summary>The log file's lines so far.</summary>
     public IReadOnlyList<string> Log
     {
         get
         {
-            if (!File.Exists(_folder.LogFile))
+            // Some runs put a named pipe or a link where the log goes: only a regular file is read.
+            if (FileProbe.KindOf(_folder.LogFile, followLinks: false) != FileKind.Regular)
             {
                 return [];
             }
@@ -94,7 +120,7 @@ internal sealed class GameRun : IDisposable
     /// <summary>The game's top-level window, found by its title.</summary>
     public string Window => _window ??= WaitFor(
         // Until the window exists, search finds nothing and says so with a failure.
-        () => ExternalTool.TryRun("xdotool", _display.Environment, ["search", "--name", "^Malletra$"], out _)?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(),
+        () => ExternalTool.TryRun("xdotool", Display.Environment, ["search", "--name", "^Malletra$"], out _)?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(),
         "the window to appear")!;
 
     public string WaitForLog(Func<string, bool> match, string what, TimeSpan? timeout = null) =>
@@ -112,7 +138,7 @@ internal sealed class GameRun : IDisposable
 
     public (int Width, int Height) Size()
     {
-        var values = _display.Xdotool("getwindowgeometry", "--shell", Window)
+        var values = Display.Xdotool("getwindowgeometry", "--shell", Window)
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('='))
             .ToDictionary(p => p[0], p => p[1]);
@@ -133,7 +159,7 @@ internal sealed class GameRun : IDisposable
         int before = Log.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
         for (int press = 1; press <= 5; press++)
         {
-            _display.Xdotool("windowfocus", Window, "keydown", "F12", "sleep", Held, "keyup", "F12");
+            Display.Xdotool("windowfocus", Window, "keydown", "F12", "sleep", Held, "keyup", "F12");
             var waited = Stopwatch.StartNew();
             while (waited.Elapsed < TimeSpan.FromSeconds(3))
             {
@@ -172,20 +198,20 @@ internal sealed class GameRun : IDisposable
     }
 
     public void Click(Vector2 point) =>
-        _display.Xdotool("mousemove", "--window", Window, Coordinate(point.X), Coordinate(point.Y), "sleep", "0.05", "mousedown", "1", "sleep", Held, "mouseup", "1");
+        Display.Xdotool("mousemove", "--window", Window, Coordinate(point.X), Coordinate(point.Y), "sleep", "0.05", "mousedown", "1", "sleep", Held, "mouseup", "1");
 
     public void Press(string key) => Hold(key, double.Parse(Held, CultureInfo.InvariantCulture));
 
     public void Hold(string key, double seconds) =>
-        _display.Xdotool("windowfocus", Window, "keydown", key, "sleep", seconds.ToString(CultureInfo.InvariantCulture), "keyup", key);
+        Display.Xdotool("windowfocus", Window, "keydown", key, "sleep", seconds.ToString(CultureInfo.InvariantCulture), "keyup", key);
 
-    public void Type(string text) => _display.Xdotool("windowfocus", Window, "type", "--delay", "60", text);
+    public void Type(string text) => Display.Xdotool("windowfocus", Window, "type", "--delay", "60", text);
 
     /// <summary>Runs xdotool with the game's window as %1 wherever "%1" stands.</summary>
-    public void Xdotool(params string[] args) => _display.Xdotool(args.Select(a => a == "%1" ? Window : a).ToArray());
+    public void Xdotool(params string[] args) => Display.Xdotool(args.Select(a => a == "%1" ? Window : a).ToArray());
 
     /// <summary>The screen's root window, where the keyboard focus goes when it leaves the game.</summary>
-    public string RootWindow() => _display.Xdotool("search", "--maxdepth", "0", "--name", "").Trim();
+    public string RootWindow() => Display.Xdotool("search", "--maxdepth", "0", "--name", "").Trim();
 
     public static string Coordinate(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 

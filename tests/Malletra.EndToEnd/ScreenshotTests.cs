@@ -25,4 +25,44 @@ public class ScreenshotTests
         Assert.DoesNotContain("No audio device: the game runs silent.", game.Log);
         folder.Passed();
     }
+
+    [WindowTheory]
+    [InlineData("under a plain file")]
+    [InlineData("a folder")]
+    [InlineData("in /proc")]
+    [InlineData("on a disk that takes no more bytes")]
+    public void A_screenshot_that_cannot_be_written_is_logged_and_the_run_exits_with_code_3(string where)
+    {
+        using var folder = new RunFolder();
+        string shot = where switch
+        {
+            "under a plain file" => Path.Combine(folder["plain"], "out.png"),
+            "in /proc" => "/proc/malletra-out.png",
+            _ => folder["out.png"],
+        };
+        File.WriteAllText(folder["plain"], "not a folder");
+        var environment = new Dictionary<string, string?>();
+        string[] launcher = [];
+        if (where == "a folder")
+        {
+            Directory.CreateDirectory(shot);
+        }
+        else if (where == "on a disk that takes no more bytes")
+        {
+            // As in LogFileTests: no file may grow, and the signal that would kill the game for it is ignored.
+            launcher = ["sh", "-c", "trap '' XFSZ; ulimit -f 0; exec \"$0\" \"$@\""];
+            environment["DOTNET_EnableWriteXorExecute"] = "0";
+        }
+        using var display = new XvfbDisplay();
+        using var game = new GameRun(display, folder, environment, launcher, "--windowed", "--frames", "30", "--screenshot", shot);
+
+        Assert.Equal(3, game.WaitForExit());
+
+        // Standard error, which carries every line even when the log file cannot be written.
+        string[] output = game.Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(output, l => l.StartsWith($"The screenshot could not be written to {shot}", StringComparison.Ordinal));
+        Assert.DoesNotContain(output, l => l.StartsWith("Screenshot written", StringComparison.Ordinal));
+        Assert.Empty(game.Errors);
+        folder.Passed();
+    }
 }

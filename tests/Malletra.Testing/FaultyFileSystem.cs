@@ -5,6 +5,9 @@ namespace Malletra.Testing;
 /// <summary>The real disk, with the faults a test switches on, counting what the store asks of it.</summary>
 internal class FaultyFileSystem : SettingsFileSystem
 {
+    private EndlessStream? _endless;
+    private bool _dead;
+
     public bool DenyRead { get; set; }
 
     /// <summary>No new file may be created, as in a read-only folder.</summary>
@@ -15,6 +18,15 @@ internal class FaultyFileSystem : SettingsFileSystem
 
     /// <summary>The rename over the real file is refused.</summary>
     public bool DenyReplace { get; set; }
+
+    /// <summary>The process is killed halfway through writing a file: nothing after that happens, no clean-up either.</summary>
+    public bool KilledMidWrite { get; set; }
+
+    /// <summary>The file reads as a stream that never ends and cannot seek, as a device or pipe would.</summary>
+    public bool Endless { get; set; }
+
+    /// <summary>How much was read from the endless stream.</summary>
+    public long EndlessBytesRead => _endless?.BytesRead ?? 0;
 
     public int Calls { get; private set; }
 
@@ -29,6 +41,10 @@ internal class FaultyFileSystem : SettingsFileSystem
         if (DenyRead && File.Exists(path))
         {
             throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        }
+        if (Endless)
+        {
+            return _endless = new EndlessStream();
         }
         return base.OpenRead(path);
     }
@@ -49,6 +65,13 @@ internal class FaultyFileSystem : SettingsFileSystem
     {
         Calls++;
         Writes++;
+        ThrowIfDead();
+        if (KilledMidWrite)
+        {
+            base.WriteNew(path, bytes[..(bytes.Length / 2)]);
+            _dead = true;
+            ThrowIfDead();
+        }
         if (DenyCreate)
         {
             throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
@@ -64,6 +87,7 @@ internal class FaultyFileSystem : SettingsFileSystem
     public override void Move(string source, string destination, bool overwrite)
     {
         Calls++;
+        ThrowIfDead();
         if (DenyReplace && overwrite)
         {
             throw new IOException("The process cannot access the file because it is being used by another process.");
@@ -74,6 +98,15 @@ internal class FaultyFileSystem : SettingsFileSystem
     public override void Delete(string path)
     {
         Calls++;
+        ThrowIfDead();
         base.Delete(path);
+    }
+
+    private void ThrowIfDead()
+    {
+        if (_dead)
+        {
+            throw new IOException("Killed: this process does nothing more.");
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Malletra.Engine.Platform;
+
 namespace Malletra.Engine.Settings;
 
 /// <summary>
@@ -6,9 +8,21 @@ namespace Malletra.Engine.Settings;
 /// </summary>
 internal class SettingsFileSystem
 {
-    /// <summary>Opens a file for reading; null when it does not exist.</summary>
+    /// <summary>
+    /// Opens a file for reading; null when it does not exist. Anything but a regular file is
+    /// refused before it is opened: a named pipe would block the open, a device never ends.
+    /// </summary>
     public virtual Stream? OpenRead(string path)
     {
+        var kind = FileProbe.KindOf(path);
+        if (kind == FileKind.Missing)
+        {
+            return null;
+        }
+        if (kind is not (FileKind.Regular or FileKind.Unknown))
+        {
+            throw new IOException($"it is {FileProbe.Describe(kind)}, not a regular file");
+        }
         try
         {
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -35,4 +49,8 @@ internal class SettingsFileSystem
     public virtual void Move(string source, string destination, bool overwrite) => File.Move(source, destination, overwrite);
 
     public virtual void Delete(string path) => File.Delete(path);
+
+    /// <summary>The files in a folder whose names match a pattern of * and ?; none when the folder is missing.</summary>
+    public virtual IEnumerable<string> FindFiles(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, pattern) : [];
 }

@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Malletra.Engine.Diagnostics;
+using Malletra.Engine.Platform;
 
 namespace Malletra.Engine.Settings;
 
@@ -12,7 +14,9 @@ namespace Malletra.Engine.Settings;
 /// host's end-of-frame <see cref="WriteIfDue"/>, and the host writes whatever is left when it is
 /// disposed. A write goes to a temporary file in the
 /// same folder, flushed to the disk, then renamed over the real file, so the file on disk is always
-/// either the old one or the new one, never half of one.
+/// either the old one or the new one, never half of one. Each write has a temporary file of its
+/// own, so two games running at once never rename each other's half-written file; one killed
+/// mid-write leaves its temporary file behind, and the next run clears those on first use.
 /// Nothing here throws into game code: a damaged or unreadable file is reported, kept aside and
 /// replaced by defaults; a folder that cannot be written keeps the values in memory for this run.
 /// Used from the frame loop only.
@@ -20,7 +24,11 @@ namespace Malletra.Engine.Settings;
 public sealed class SettingsStore
 {
     // Ours is a few hundred bytes; a file this big is not a settings file, and reading it all would stall the start.
-    private const long MaximumFileBytes = 1 << 20;
+    private const int MaximumFileBytes = 1 << 20;
+
+    private const string TemporarySuffix = ".tmp";
+
+    private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789abcdef");
 
     private readonly SortedDictionary<string, float> _values = new(StringComparer.Ordinal);
     private readonly SettingsFileSystem _files;
@@ -149,6 +157,7 @@ public sealed class SettingsStore
 
     private void Load(string path)
     {
+        ClearLeftovers(path);
         string? problem;
         try
         {
@@ -178,9 +187,12 @@ public sealed class SettingsStore
         {
             return $"is too large to be a settings file ({stream.Length.ToString(CultureInfo.InvariantCulture)} bytes)";
         }
-        using var buffer = new MemoryStream();
-        stream.CopyTo(buffer);
-        ReadOnlySpan<byte> json = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+        // A stream that cannot seek may not end at all: read one byte past the cap, never more.
+        if (BoundedRead.ReadAtMost(stream, MaximumFileBytes) is not { } bytes)
+        {
+            return $"is too large to be a settings file (more than {MaximumFileBytes.ToString(CultureInfo.InvariantCulture)} bytes)";
+        }
+        ReadOnlySpan<byte> json = bytes;
         // Editors on Windows like to start the file with a byte-order mark; the JSON reader does not.
         if (json.StartsWith("\uFEFF"u8))
         {
@@ -266,7 +278,7 @@ public sealed class SettingsStore
             }
             byte[] json = JsonSerializer.SerializeToUtf8Bytes(_values, SettingsJsonContext.Default.SortedDictionaryStringSingle);
             // Same folder as the real file, so the rename stays on one file system and is atomic.
-            temporary = $"{path}.{Guid.NewGuid():N}.tmp";
+            temporary = $"{path}.{Guid.NewGuid():N}{TemporarySuffix}";
             _files.WriteNew(temporary, json);
             _files.Move(temporary, path, overwrite: true);
             temporary = null;
@@ -294,6 +306,47 @@ public sealed class SettingsStore
                 TryDelete(temporary);
             }
         }
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes killed before their rename left beside the file
+    /// ("settings.json.&lt;32 hex digits&gt;.tmp"). One that another game running at once is
+    /// writing at this moment goes too: that write then fails, is logged, and the next one succeeds.
+    /// </summary>
+    private void ClearLeftovers(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string name = Path.GetFileName(full);
+            if (Path.GetDirectoryName(full) is not { Length: > 0 } folder)
+            {
+                return;
+            }
+            foreach (string file in _files.FindFiles(folder, $"{name}.*{TemporarySuffix}").ToArray())
+            {
+                if (IsTemporaryName(Path.GetFileName(file), name))
+                {
+                    TryDelete(file);
+                }
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A folder that cannot be listed: the leftovers stay, and so does everything else.
+        }
+    }
+
+    private static bool IsTemporaryName(string candidate, string name)
+    {
+        const int guidLength = 32;
+        if (candidate.Length != name.Length + 1 + guidLength + TemporarySuffix.Length
+            || !candidate.StartsWith(name + ".", StringComparison.Ordinal)
+            || !candidate.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        return !candidate.AsSpan(name.Length + 1, guidLength).ContainsAnyExcept(HexDigits);
     }
 
     private void TryDelete(string path)

@@ -176,6 +176,72 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_never_ends_is_read_one_byte_past_the_cap_and_no_further()
+    {
+        File.WriteAllText(SettingsPath, Good);
+        var files = new FaultyFileSystem { Endless = true };
+        var store = new SettingsStore(SettingsPath, _log, files);
+
+        Assert.Equal(1f, store.GetFloat("music", 1f));
+
+        Assert.InRange(files.EndlessBytesRead, 1, (1 << 20) + 1);
+        string line = Assert.Single(_log.Lines);
+        Assert.Contains("is too large to be a settings file (more than 1048576 bytes)", line, StringComparison.Ordinal);
+        Assert.Contains("starting with defaults", line, StringComparison.Ordinal);
+    }
+
+    [UnixTheory]
+    [InlineData("a named pipe", "it is a named pipe, not a regular file")]
+    [InlineData("a link to /dev/zero", "it is a device, not a regular file")]
+    public void What_is_not_a_regular_file_is_never_opened_and_is_put_aside_for_defaults(string kind, string reason)
+    {
+        switch (kind)
+        {
+            case "a named pipe":
+                SpecialFiles.MakePipe(SettingsPath);
+                break;
+            default:
+                File.CreateSymbolicLink(SettingsPath, "/dev/zero");
+                break;
+        }
+        var store = new SettingsStore(SettingsPath, _log);
+        float music = 0f;
+
+        SpecialFiles.WithoutHanging(() => music = store.GetFloat("music", 1f), SettingsPath);
+
+        Assert.Equal(1f, music);
+        string line = Assert.Single(_log.Lines);
+        Assert.Contains($"{SettingsPath} could not be read ({reason}); starting with defaults; the old file is kept as {SettingsPath}.damaged-", line, StringComparison.Ordinal);
+        Assert.False(Path.Exists(SettingsPath));
+        // The next write makes a regular file in its place.
+        store.SetFloat("music", 0.5f);
+        Assert.Equal(0.5f, ReadFile(SettingsPath)["music"]);
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void Temporary_files_of_writes_killed_before_their_rename_do_not_pile_up_and_the_next_run_clears_them()
+    {
+        File.WriteAllText(SettingsPath, Good);
+        string[] others = ["settings.json.tmp", "settings.json.backup.tmp", "other.json.0123456789abcdef0123456789abcdef.tmp", "settings.json.0123456789ABCDEF0123456789ABCDEF.tmp"];
+        foreach (string other in others)
+        {
+            File.WriteAllText(_folder[other], "not ours");
+        }
+
+        for (int run = 1; run <= 20; run++)
+        {
+            new SettingsStore(SettingsPath, _log, new FaultyFileSystem { KilledMidWrite = true }).SetFloat("music", 0.5f + run / 100f);
+            Assert.Equal(Good, File.ReadAllText(SettingsPath));
+            Assert.Single(Directory.GetFiles(_folder.Path, "settings.json.*.tmp").Except(others.Select(o => _folder[o])));
+        }
+
+        Assert.Equal(0.25f, new SettingsStore(SettingsPath, _log).GetFloat("music", 1f));
+        Assert.Equal(others.Append("settings.json").Order(StringComparer.Ordinal), _folder.FileNames());
+        Assert.All(others, o => Assert.Equal("not ours", File.ReadAllText(_folder[o])));
+    }
+
+    [Fact]
     public void After_a_damaged_file_the_next_write_makes_a_good_one_and_leaves_the_copy_alone()
     {
         byte[] content = Encoding.UTF8.GetBytes(Good[..20]);

@@ -1,0 +1,112 @@
+using Malletra.Desktop;
+using Malletra.Engine.Platform;
+using Malletra.Tests.Flow;
+
+namespace Malletra.Tests.Desktop;
+
+public sealed class GameLogFileTests : IDisposable
+{
+    private static readonly string[] Run = Enumerable.Range(1, 6).Select(i => $"Line {i} of the run, as long as a line of the game's log").ToArray();
+
+    private readonly TemporaryFolder _folder = new();
+    private readonly StringWriter _errors = new();
+
+    private string LogPath => _folder[GameLogFile.FileName];
+
+    private string[] ErrorLines => _errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+
+    public void Dispose() => _folder.Dispose();
+
+    [UnixTheory]
+    [InlineData("a link to a file of the user's", FileKind.SymbolicLink, "a symbolic link")]
+    [InlineData("a link to /dev/full", FileKind.SymbolicLink, "a symbolic link")]
+    [InlineData("a named pipe", FileKind.Pipe, "a named pipe")]
+    public void What_stands_in_the_log_s_place_is_never_opened_and_the_log_goes_to_standard_error(string what, FileKind kind, string described)
+    {
+        string precious = _folder["notes.txt"];
+        File.WriteAllText(precious, "the user's own words");
+        switch (what)
+        {
+            case "a link to a file of the user's": File.CreateSymbolicLink(LogPath, precious); break;
+            case "a link to /dev/full": File.CreateSymbolicLink(LogPath, "/dev/full"); break;
+            default: SpecialFiles.MakePipe(LogPath); break;
+        }
+        GameLogFile? log = null;
+
+        SpecialFiles.WithoutHanging(() => log = GameLogFile.Open(_folder.Path, _errors), LogPath, FileAccess.Read);
+        using (log)
+        {
+            Assert.All(Run, log!.Write);
+            Assert.Null(log.Path);
+        }
+
+        Assert.Equal([$"The log file {LogPath} is {described}, not a regular file: the log goes to standard error only.", .. Run], ErrorLines);
+        Assert.Equal(kind, FileProbe.KindOf(LogPath, followLinks: false));
+        Assert.Equal("the user's own words", File.ReadAllText(precious));
+    }
+
+    [Fact]
+    public void A_fresh_log_replaces_the_last_run_s_and_says_nothing_more_on_standard_error()
+    {
+        File.WriteAllText(LogPath, "last run\n");
+
+        using (var log = GameLogFile.Open(_folder.Path, _errors))
+        {
+            Assert.All(Run, log.Write);
+            Assert.Equal(LogPath, log.Path);
+        }
+
+        Assert.Equal(Run, File.ReadAllLines(LogPath));
+        Assert.Equal(Run, ErrorLines);
+    }
+
+    [UnixTheory]
+    [InlineData("/dev/full", 0, "No space left on device")]
+    [InlineData("a disk with no room", 0, "No space left on device")]
+    [InlineData("a disk with room for two lines", 2, "No space left on device")]
+    [InlineData("a file at the size limit after two lines", 2, "Specified file length was too large for the file system.")]
+    public void A_write_that_fails_stops_the_file_with_one_line_on_standard_error_and_the_game_goes_on(string disk, int linesThatFit, string reason)
+    {
+        int room = linesThatFit * (Run[0].Length + 1);
+        Stream file = disk switch
+        {
+            "/dev/full" => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0),
+            // What .NET throws for EFBIG, past a file size limit.
+            "a file at the size limit after two lines" => new FillingDisk(room, () => new ArgumentOutOfRangeException(nameof(disk), reason)),
+            _ => new FillingDisk(room),
+        };
+        var log = new GameLogFile(file, LogPath, _errors);
+
+        Assert.All(Run, log.Write);
+        log.Dispose();
+
+        // Each line goes to standard error first; the one whose write to the file fails is followed by the reason.
+        int failed = linesThatFit + 1;
+        var errors = ErrorLines;
+        Assert.Equal(Run, errors.Where((_, i) => i != failed));
+        Assert.StartsWith($"The log file {LogPath} could not be written ({reason}", errors[failed], StringComparison.Ordinal);
+        Assert.EndsWith("): the log goes on to standard error only.", errors[failed], StringComparison.Ordinal);
+        Assert.False(log.IsWritingFile);
+        if (file is FillingDisk filling)
+        {
+            Assert.Equal(Run[..linesThatFit], filling.Lines);
+        }
+    }
+
+    [Fact]
+    public void A_standard_error_that_fails_is_given_up_and_the_file_gets_every_line_with_one_saying_so()
+    {
+        var file = new FillingDisk(1 << 20);
+        using (var log = new GameLogFile(file, LogPath, new FailingWriter()))
+        {
+            Assert.All(Run, log.Write);
+        }
+
+        Assert.Equal([$"Standard error could not be written (Broken pipe): the log goes on to {LogPath} only.", .. Run], file.Lines);
+    }
+
+    private sealed class FailingWriter : StringWriter
+    {
+        public override void WriteLine(string? value) => throw new IOException("Broken pipe");
+    }
+}
