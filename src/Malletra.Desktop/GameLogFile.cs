@@ -74,17 +74,20 @@ internal sealed class GameLogFile : IDisposable
     }
 
     /// <summary>$XDG_STATE_HOME on Linux, the local application data folder elsewhere.</summary>
-    public static string LogFolder()
+    public static string LogFolder() =>
+        LogFolder(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable("XDG_STATE_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string LogFolder(bool linux, string? stateHome, string home)
     {
-        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (OperatingSystem.IsLinux())
+        if (!linux)
         {
-            string root = string.IsNullOrEmpty(state)
-                ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state")
-                : state;
-            return System.IO.Path.Combine(root, "malletra");
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Malletra");
         }
-        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Malletra");
+        // The XDG rules say a relative value is to be ignored: it would follow the working folder.
+        string root = !string.IsNullOrEmpty(stateHome) && System.IO.Path.IsPathRooted(stateHome)
+            ? stateHome
+            : System.IO.Path.Combine(home, ".local", "state");
+        return System.IO.Path.Combine(root, "malletra");
     }
 
     public void Write(string line)

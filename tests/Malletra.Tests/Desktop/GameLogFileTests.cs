@@ -17,6 +17,17 @@ public sealed class GameLogFileTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
+    [Theory]
+    [InlineData("/var/lib/me/state", "/var/lib/me/state/malletra")]
+    [InlineData("", "/home/me/.local/state/malletra")]
+    [InlineData(null, "/home/me/.local/state/malletra")]
+    [InlineData("state", "/home/me/.local/state/malletra")]
+    [InlineData("./relative/state", "/home/me/.local/state/malletra")]
+    public void On_linux_the_log_folder_follows_an_absolute_XDG_STATE_HOME_and_ignores_a_relative_one(string? stateHome, string folder)
+    {
+        Assert.Equal(folder, GameLogFile.LogFolder(linux: true, stateHome, "/home/me"));
+    }
+
     [UnixTheory]
     [InlineData("a link to a file of the user's", FileKind.SymbolicLink, "a symbolic link")]
     [InlineData("a link to /dev/full", FileKind.SymbolicLink, "a symbolic link")]
