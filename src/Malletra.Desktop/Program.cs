@@ -30,6 +30,7 @@ var host = new GameHost(new HostOptions
     Version = version,
     SettingsPath = SettingsLocation.DefaultPath(),
     UrlOpener = new DesktopUrlOpener(),
+    RandomSeed = commandLine.Seed,
 });
 host.Log.LineWritten += log.Write;
 
@@ -38,6 +39,12 @@ host.Boot(PersistentScene.ScenePath);
 if (commandLine.Match is { } quickStart)
 {
     QuickStart.Arm(host, quickStart);
+}
+if (commandLine.Headless)
+{
+    Console.WriteLine(HeadlessMatch.Play(host, commandLine.Frames));
+    host.Dispose();
+    return 0;
 }
 
 var window = new DesktopWindow(host, new WindowOptions
