@@ -135,7 +135,7 @@ internal sealed class ComputerTable : IDisposable
             CrossedTo = MathF.Sign(puck.X);
         }
         // A fast puck runs half a unit in a frame: it may have touched and left between two looks.
-        float touching = TableGeometry.MalletRadius + TableGeometry.PuckRadius + 0.08f + _puckBefore.Length() * (float)Frame;
+        float touching = TableGeometry.MalletRadius + TableGeometry.PuckRadius + 0.08f + MathF.Max(_puckBefore.Length(), Puck.Velocity.Length()) * (float)Frame;
         foreach (var mallet in new[] { LeftMallet, RightMallet })
         {
             if (Vector2.Distance(Position(mallet), puck) <= touching)
