@@ -136,18 +136,21 @@ internal sealed class ComputerTable : IDisposable
         }
         // A fast puck runs half a unit in a frame: it may have touched and left between two looks.
         float touching = TableGeometry.MalletRadius + TableGeometry.PuckRadius + 0.08f + MathF.Max(_puckBefore.Length(), Puck.Velocity.Length()) * (float)Frame;
-        foreach (var mallet in new[] { LeftMallet, RightMallet })
-        {
-            if (Vector2.Distance(Position(mallet), puck) <= touching)
-            {
-                if (LastTouch != mallet)
-                {
-                    VelocityBeforeLastTouch = _puckBefore;
-                }
-                LastTouch = mallet;
-            }
-        }
+        Touch(LeftMallet, puck, touching);
+        Touch(RightMallet, puck, touching);
         _puckBefore = Puck.Velocity;
+    }
+
+    private void Touch(GameObject mallet, Vector2 puck, float touching)
+    {
+        if (Vector2.Distance(Position(mallet), puck) <= touching)
+        {
+            if (LastTouch != mallet)
+            {
+                VelocityBeforeLastTouch = _puckBefore;
+            }
+            LastTouch = mallet;
+        }
     }
 
     public void Run(double seconds)

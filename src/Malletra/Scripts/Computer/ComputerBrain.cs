@@ -130,7 +130,8 @@ public sealed class ComputerBrain
             return AvoidPushingHome(mallet, Defend(puck, now, mallet), puck);
         }
         Action = ComputerAction.Recover;
-        var home = new Vector2(_table.HomeX, Math.Clamp(puck.Y * 0.3f, -1f, 1f));
+        float reach = _table.MouthHalfWidth + 2f * (Profile.Shadowing - 0.3f);
+        var home = new Vector2(_table.HomeX, Math.Clamp(puck.Y * Profile.Shadowing, -reach, reach));
         return AvoidPushingHome(mallet, home, puck);
     }
 

@@ -35,6 +35,9 @@ public readonly record struct ComputerSkill
 
     public const float MaximumSkill = 1.2f;
 
+    /// <summary>How closely, from 0 to 1, it follows the puck across the table while waiting; a weak player leaves the goal open.</summary>
+    public required float Shadowing { get; init; }
+
     public static float SkillOf(ComputerLevel level) => level switch
     {
         ComputerLevel.Easy => 0f,
@@ -63,6 +66,7 @@ public readonly record struct ComputerSkill
             InterceptLine = Math.Clamp(Lerp(5.5f, 2.0f, t), 1f, 6f),
             ShotJudgement = Math.Clamp(Lerp(0.1f, 1f, s), 0f, 1f),
             ChaseSpeed = MathF.Max(1f, Lerp(2f, 6f, s)),
+            Shadowing = Math.Clamp(Lerp(1f, 0.3f, s), 0f, 1f),
         };
     }
 
