@@ -1,11 +1,14 @@
 using BenchmarkDotNet.Running;
 using Malletra.Benchmarks;
 
-// Two reports that are not timings; anything else goes to BenchmarkDotNet.
+// Reports that are not timings; anything else goes to BenchmarkDotNet.
 switch (args.FirstOrDefault())
 {
     case "--match-report":
         MatchReport.Run(Console.Out, continuousCollision: !args.Contains("--no-continuous-collision"));
+        return 0;
+    case "--computer-report":
+        ComputerReport.Run(Console.Out, Option(args, "--episodes", 1000), Option(args, "--matches", 200));
         return 0;
     case "--memory":
         SteadyMemory.Run(Console.Out);
@@ -13,4 +16,10 @@ switch (args.FirstOrDefault())
     default:
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
+}
+
+static int Option(string[] args, string name, int fallback)
+{
+    int at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Malletra.Computer;
 using Malletra.Match;
 
 namespace Malletra.Desktop;
@@ -18,6 +19,16 @@ internal sealed record CommandLine
           --match MODE         start straight into a match: first-to:N, best-of:N,
                                time:MINUTES or endless
           --font FILE          draw text with this TTF or OTF font
+          --left PLAYER        who plays the left mallet: human (the default) or
+                               computer:easy, computer:medium, computer:hard,
+                               computer:adaptive
+          --right PLAYER       the same for the right mallet
+          --opponent LEVEL     short for --right computer:LEVEL
+          --seed N             seed the game's random generator and the computer
+                               players, so a run plays the same again
+          --headless           with --match: play it with no window, as fast as
+                               possible, print the result line and exit
+                               (an endless match needs --frames)
 
         In the window, F12 writes a numbered screenshot next to the log file.
         """;
@@ -34,8 +45,15 @@ internal sealed record CommandLine
 
     public string? FontPath { get; init; }
 
-    /// <summary>A match to start at once, as if started from the play screen.</summary>
+    /// <summary>A match to start at once, as if started from the play screen, with <see cref="Lineup"/> at the table.</summary>
     public MatchSettings? Match { get; init; }
+
+    public MatchLineup Lineup { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Play the match with no window, on simulated time, and print how it ended.</summary>
+    public bool Headless { get; init; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what is wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -92,12 +110,58 @@ internal sealed record CommandLine
                     }
                     result = result with { Match = match };
                     break;
+                case "--left" or "--right" or "--opponent":
+                    bool opponent = arg == "--opponent";
+                    if (!TryValue(args, ref i, out var player) || !TryParsePlayer(opponent ? "computer:" + player : player, out var seat))
+                    {
+                        error = opponent
+                            ? "--opponent needs a level: easy, medium, hard or adaptive."
+                            : $"{arg} needs human or computer:LEVEL (easy, medium, hard or adaptive).";
+                        return null;
+                    }
+                    result = result with { Lineup = arg == "--left" ? result.Lineup with { Left = seat } : result.Lineup with { Right = seat } };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out var seedText) || !int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed needs a whole number.";
+                        return null;
+                    }
+                    result = result with { Seed = seed };
+                    break;
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
                 default:
                     error = $"Unknown option '{arg}'. Try --help.";
                     return null;
             }
         }
-        return result;
+        if (result.Headless && result.Match is null)
+        {
+            error = "--headless needs --match: it only plays a match.";
+            return null;
+        }
+        if (result.Headless && result.Match?.Mode == MatchMode.Endless && result.Frames is null)
+        {
+            error = "--headless with an endless match needs --frames, or it would never end.";
+            return null;
+        }
+        return result.Match is { } chosen ? result with { Match = new MatchSettings(chosen.Mode, chosen.Value) { Lineup = result.Lineup } } : result;
+    }
+
+    /// <summary>A seat's player: a person (no level) or the computer at a level; false when the text names neither.</summary>
+    private static bool TryParsePlayer(string text, out ComputerLevel? level)
+    {
+        level = text switch
+        {
+            "computer:easy" => ComputerLevel.Easy,
+            "computer:medium" => ComputerLevel.Medium,
+            "computer:hard" => ComputerLevel.Hard,
+            "computer:adaptive" => ComputerLevel.Adaptive,
+            _ => null,
+        };
+        return level is not null || text == "human";
     }
 
     private static MatchSettings? ParseMatch(string text)

@@ -30,6 +30,7 @@ using var host = new GameHost(new HostOptions
     Version = version,
     SettingsPath = SettingsLocation.DefaultPath(),
     UrlOpener = new DesktopUrlOpener(),
+    RandomSeed = commandLine.Seed,
 });
 host.Log.LineWritten += log.Write;
 RaylibTrace.RouteTo(host.Log);
@@ -39,6 +40,12 @@ host.Boot(PersistentScene.ScenePath);
 if (commandLine.Match is { } quickStart)
 {
     QuickStart.Arm(host, quickStart);
+}
+if (commandLine.Headless)
+{
+    Console.WriteLine(HeadlessMatch.Play(host, commandLine.Frames));
+    host.Dispose();
+    return 0;
 }
 
 var window = new DesktopWindow(host, new WindowOptions

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Malletra.Camera;
+using Malletra.Computer;
 using Malletra.Engine.Audio;
 using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
@@ -43,12 +44,14 @@ public sealed class MatchScene : SceneDefinition
         var tuning = MatchTuning.Default;
         MatchLayers.Apply(scene.Host.Physics);
         var camera = BuildCamera(scene, tuning);
-        BuildTable(scene);
+        BuildTable(scene, tuning);
         var (leftGoal, rightGoal) = (BuildGoal(scene, "Left Goal", -1f, Palette.PlayerOne), BuildGoal(scene, "Right Goal", 1f, Palette.PlayerTwo));
         BuildBarriers(scene);
 
-        var left = BuildMallet(scene, "Left Mallet", LeftMalletStart, Palette.PlayerOne, new Steering(Key.W, Key.S, Key.A, Key.D, PointerIds.FirstVirtual, 0), tuning);
-        var right = BuildMallet(scene, "Right Mallet", RightMalletStart, Palette.PlayerTwo, new Steering(Key.Up, Key.Down, Key.Left, Key.Right, PointerIds.FirstVirtual + 1, 1), tuning);
+        var lineup = scene.Host.Scenes.FindComponent<Seating>()?.Lineup ?? MatchLineup.TwoPlayers;
+        var (leftSteering, rightSteering) = SteeringFor(lineup);
+        var left = BuildMallet(scene, "Left Mallet", LeftMalletStart, Palette.PlayerOne, leftSteering, tuning);
+        var right = BuildMallet(scene, "Right Mallet", RightMalletStart, Palette.PlayerTwo, rightSteering, tuning);
         var (puck, puckBody) = BuildPuck(scene, sounds, tuning);
 
         var points = scene.CreateObject("Start Points");
@@ -87,6 +90,8 @@ public sealed class MatchScene : SceneDefinition
 
         // Player 1 defends the left goal, player 2 the right one.
         var score = managers.AddComponent(new ScoreManager { _player1Goal = leftGoal, _player2Goal = rightGoal, _scoreText = scoreText });
+        SeatComputer(lineup.Left, left.Movement, right.Movement, puck, score, tuning, -1f);
+        SeatComputer(lineup.Right, right.Movement, left.Movement, puck, score, tuning, 1f);
 
         var audio = BuildAudio(scene, managers, sounds);
         var board = BuildBoard(scene);
@@ -107,6 +112,37 @@ public sealed class MatchScene : SceneDefinition
             _resetDuration = tuning.ResetDuration,
             _preparationDuration = tuning.PreparationDuration,
             _endMatchDelay = tuning.EndMatchDelay,
+        });
+    }
+
+    private static readonly Steering WasdAndFirstPad = new(Key.W, Key.S, Key.A, Key.D, PointerIds.FirstVirtual, 0);
+    private static readonly Steering ArrowsAndSecondPad = new(Key.Up, Key.Down, Key.Left, Key.Right, PointerIds.FirstVirtual + 1, 1);
+    private static readonly Steering ArrowsOnly = ArrowsAndSecondPad with { Gamepad = -1 };
+
+    /// <summary>Two people each have their keys and pad; one alone against the computer has every key set and the first pad.</summary>
+    private static (Steering[] Left, Steering[] Right) SteeringFor(MatchLineup lineup) => (lineup.Left, lineup.Right) switch
+    {
+        (null, null) => ([WasdAndFirstPad], [ArrowsAndSecondPad]),
+        (null, _) => ([WasdAndFirstPad, ArrowsOnly], []),
+        (_, null) => ([], [WasdAndFirstPad, ArrowsOnly]),
+        _ => ([], []),
+    };
+
+    private static void SeatComputer(ComputerLevel? level, InputMovementController own, InputMovementController other, Puck puck, ScoreManager score, MatchTuning tuning, float side)
+    {
+        if (level is not { } chosen)
+        {
+            return;
+        }
+        own.GameObject.AddComponent(new ComputerPlayer
+        {
+            _movement = own,
+            _puck = puck.Transform,
+            _opponent = other.Transform,
+            _scoreManager = score,
+            _table = ForComputer(tuning),
+            _level = chosen,
+            _side = side,
         });
     }
 
@@ -173,7 +209,7 @@ public sealed class MatchScene : SceneDefinition
         return camera;
     }
 
-    private static void BuildTable(Scene scene)
+    private static void BuildTable(Scene scene, MatchTuning tuning)
     {
         var table = scene.CreateObject("Table");
         var railSize = new Vector2(2f * HalfLength + 0.7f, 2f * HalfWidth + 0.7f);
@@ -196,7 +232,7 @@ public sealed class MatchScene : SceneDefinition
             {
                 Points = TopRail(sign),
                 Layer = MatchLayers.Wall,
-                Restitution = 0.9f,
+                Restitution = tuning.RailRestitution,
                 Friction = 0f,
             });
         }
@@ -222,7 +258,7 @@ public sealed class MatchScene : SceneDefinition
     private static void BuildBarriers(Scene scene)
     {
         var barriers = scene.CreateObject("Mallet Barriers");
-        AddBarrier(scene, barriers, "Centre", Vector2.Zero, new Vector2(0.1f, 2f * HalfWidth));
+        AddBarrier(scene, barriers, "Centre", Vector2.Zero, new Vector2(2f * CentreBarrierHalfWidth, 2f * HalfWidth));
         AddBarrier(scene, barriers, "Left Mouth", new Vector2(-HalfLength - 0.05f, 0), new Vector2(0.1f, 2f * MouthHalfWidth + 0.2f));
         AddBarrier(scene, barriers, "Right Mouth", new Vector2(HalfLength + 0.05f, 0), new Vector2(0.1f, 2f * MouthHalfWidth + 0.2f));
     }
@@ -231,7 +267,7 @@ public sealed class MatchScene : SceneDefinition
         Point(scene, name, position, parent).AddComponent(new BoxCollider2D { Size = size, Layer = MatchLayers.Barrier });
 
     private static (PlayerController Player, InputMovementController Movement) BuildMallet(
-        Scene scene, string name, Vector2 start, Color color, Steering steering, MatchTuning tuning)
+        Scene scene, string name, Vector2 start, Color color, Steering[] steering, MatchTuning tuning)
     {
         var mallet = Point(scene, name, start);
         var body = mallet.AddComponent(new Rigidbody2D { FixedRotation = true, LinearDamping = 6f });
@@ -239,16 +275,19 @@ public sealed class MatchScene : SceneDefinition
 
         var movement = mallet.AddComponent(new InputMovementController { _rigidBody = body, _maximumSpeed = tuning.MalletMaximumSpeed });
         var player = mallet.AddComponent(new PlayerController { _movementController = movement });
-        mallet.AddComponent(new VirtualPointer
+        foreach (var keys in steering)
         {
-            Up = steering.Up,
-            Down = steering.Down,
-            Left = steering.Left,
-            Right = steering.Right,
-            PointerId = steering.PointerId,
-            Gamepad = steering.Gamepad,
-            Speed = 14f,
-        });
+            mallet.AddComponent(new VirtualPointer
+            {
+                Up = keys.Up,
+                Down = keys.Down,
+                Left = keys.Left,
+                Right = keys.Right,
+                PointerId = keys.PointerId,
+                Gamepad = keys.Gamepad,
+                Speed = 14f,
+            });
+        }
         mallet.AddComponent(new ShapeRenderer
         {
             Shape = ShapeKind.Circle,
@@ -266,8 +305,8 @@ public sealed class MatchScene : SceneDefinition
     private static (Puck Puck, Rigidbody2D Body) BuildPuck(Scene scene, GameSounds sounds, MatchTuning tuning)
     {
         var puckObject = Point(scene, "Puck", PuckNeutral);
-        var body = puckObject.AddComponent(new Rigidbody2D { IsBullet = true, FixedRotation = true, LinearDamping = 0.15f, MaxSpeed = 30f });
-        puckObject.AddComponent(new CircleCollider2D { Radius = PuckRadius, Density = 1f, Restitution = 0.9f, Friction = 0f, Layer = MatchLayers.Puck });
+        var body = puckObject.AddComponent(new Rigidbody2D { IsBullet = true, FixedRotation = true, LinearDamping = tuning.PuckDamping, MaxSpeed = tuning.PuckMaximumSpeed });
+        puckObject.AddComponent(new CircleCollider2D { Radius = PuckRadius, Density = 1f, Restitution = tuning.PuckRestitution, Friction = 0f, Layer = MatchLayers.Puck });
 
         var sources = new AudioSource[3];
         for (int i = 0; i < sources.Length; i++)

@@ -15,6 +15,10 @@ internal sealed record MatchTuning
         EndMatchDelay = 1.5f,
         MalletMaximumSpeed = 40f,
         HardHitThreshold = 12f,
+        PuckDamping = 0.15f,
+        PuckMaximumSpeed = 30f,
+        PuckRestitution = 0.9f,
+        RailRestitution = 0.9f,
         TargetFrameRate = 120,
     };
 
@@ -38,6 +42,18 @@ internal sealed record MatchTuning
 
     /// <summary>Relative speed from which a puck hit sounds hard.</summary>
     public required float HardHitThreshold { get; init; }
+
+    /// <summary>Share of its speed the gliding puck loses each second.</summary>
+    public required float PuckDamping { get; init; }
+
+    /// <summary>Fastest the puck may go, in world units a second.</summary>
+    public required float PuckMaximumSpeed { get; init; }
+
+    /// <summary>Bounciness of the puck; a contact bounces as the bouncier of its two bodies.</summary>
+    public required float PuckRestitution { get; init; }
+
+    /// <summary>Bounciness of the side rails.</summary>
+    public required float RailRestitution { get; init; }
 
     /// <summary>Frames a second the match asks for.</summary>
     public required int TargetFrameRate { get; init; }

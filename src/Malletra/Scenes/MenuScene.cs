@@ -1,4 +1,5 @@
 using System.Numerics;
+using Malletra.Computer;
 using Malletra.Engine.Audio;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Rendering;
@@ -131,7 +132,8 @@ public sealed class MenuScene : SceneDefinition
         var field = fieldBox.AddComponent(new InputField { TextComponent = fieldText, Placeholder = placeholder, CharacterLimit = 12 });
         var unit = Label(page, "Unit", new() { Text = "POINTS", FontSize = 46f, Color = Palette.TextDim, Anchor = Top, Position = new(290, 990), Size = new(260, 130), Horizontal = TextAlignment.Start });
 
-        var start = Button(page, "Start", new() { Label = "START", FontSize = 72f, Anchor = Top, Position = new(0, 1250), Size = new(620, 160), Click = click, Colors = ButtonColors.Go });
+        var (opponents, levels, levelRow) = BuildOpponentChoice(page, click);
+        var start = Button(page, "Start", new() { Label = "START", FontSize = 72f, Anchor = Top, Position = new(0, 1530), Size = new(620, 160), Click = click, Colors = ButtonColors.Go });
 
         var popup = BuildMessagePopup(scene, page, click);
 
@@ -148,9 +150,45 @@ public sealed class MenuScene : SceneDefinition
             _extraInfoUnit = unit,
             _popup = popup,
             _endlessModeWarning = "ENDLESS MATCH\n\nNo score and no clock will end it.\nPress ESC to leave it when you are done.",
+            _opponentSelector = opponents,
+            _levelSelector = levels,
+            _levelRow = levelRow,
         });
         modes.AddComponent(group);
         return screen;
+    }
+
+    /// <summary>Above START: a second person or the computer, and the computer's level, in the mode toggles' look.</summary>
+    private static (OpponentToggleGroup Opponents, LevelToggleGroup Levels, GameObject LevelRow) BuildOpponentChoice(GameObject page, AudioSource click)
+    {
+        var panel = Panel(page, "Opponents", new() { Color = Palette.Panel, CornerRadius = 36f, Anchor = Top, Position = new(0, 1265), Size = new(900, 250), RaycastTarget = false }).GameObject;
+        (string Label, bool Computer, float X)[] opponents = [("TWO PLAYERS", false, 0.27f), ("COMPUTER", true, 0.73f)];
+        var opponentToggles = new OpponentToggle[opponents.Length];
+        for (int i = 0; i < opponents.Length; i++)
+        {
+            var (text, computer, x) = opponents[i];
+            opponentToggles[i] = Toggle(panel, text, new Vector2(x, 0.28f), new Vector2(400, 110), 54f, click, label => new OpponentToggle { _text = label, _selectedColor = Palette.Accent, _unselectedColor = Palette.TextDim, _value = computer });
+        }
+        var row = Rect(panel, "Levels", anchor: new Vector2(0.5f, 0.72f), position: Vector2.Zero, size: new Vector2(900, 110)).GameObject;
+        (string Label, ComputerLevel Level)[] levels = [("EASY", ComputerLevel.Easy), ("MEDIUM", ComputerLevel.Medium), ("HARD", ComputerLevel.Hard), ("ADAPTIVE", ComputerLevel.Adaptive)];
+        var levelToggles = new LevelToggle[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var (text, level) = levels[i];
+            levelToggles[i] = Toggle(row, text, new Vector2(0.125f + 0.25f * i, 0.5f), new Vector2(220, 100), 40f, click, label => new LevelToggle { _text = label, _selectedColor = Palette.Accent, _unselectedColor = Palette.TextDim, _value = level });
+        }
+        var opponentGroup = panel.AddComponent(new OpponentToggleGroup { _toggles = opponentToggles });
+        var levelGroup = row.AddComponent(new LevelToggleGroup { _toggles = levelToggles });
+        return (opponentGroup, levelGroup, row);
+    }
+
+    private static T Toggle<T>(GameObject parent, string text, Vector2 anchor, Vector2 size, float fontSize, AudioSource click, Func<Text, T> toggle)
+        where T : Component
+    {
+        // The whole label takes taps, not just its letters.
+        var label = Label(parent, text, new() { Text = text, FontSize = fontSize, Color = Palette.TextDim, Anchor = anchor, Size = size, RaycastTarget = true });
+        label.GameObject.AddComponent(new AudioClicker { _audioSource = click });
+        return label.GameObject.AddComponent(toggle(label));
     }
 
     private static MessagePopup BuildMessagePopup(Scene scene, GameObject page, AudioSource click)

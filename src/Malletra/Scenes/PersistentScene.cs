@@ -2,6 +2,7 @@ using System.Numerics;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.Managers;
+using Malletra.Match;
 using Malletra.SceneManagement;
 using Malletra.Scenes.Building;
 using Malletra.UI;
@@ -22,12 +23,14 @@ public sealed class PersistentScene : SceneDefinition
 
         var game = scene.CreateObject("Game");
         var input = game.AddComponent<InputManager>();
+        var seating = game.AddComponent<Seating>();
         game.AddComponent(new GameManager
         {
             _menuScene = new SceneReference(MenuScene.ScenePath),
             _matchScene = new SceneReference(MatchScene.ScenePath),
             _transition = fader,
             _inputManager = input,
+            _seating = seating,
             _transitionDuration = 0.35f,
         });
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Malletra.Computer;
 
 namespace Malletra.Scenes;
 
@@ -16,6 +17,9 @@ internal static class TableGeometry
     public const float CameraSize = 5.6f;
     public const float MalletRadius = 0.55f;
     public const float PuckRadius = 0.35f;
+
+    /// <summary>Half the thickness of the barrier on the centre line that keeps each mallet on its half.</summary>
+    public const float CentreBarrierHalfWidth = 0.05f;
 
     /// <summary>Behind the goal line, so only a puck that really went in touches it.</summary>
     public const float GoalZoneInset = 0.15f;
@@ -47,6 +51,22 @@ internal static class TableGeometry
         new(side * (HalfLength + PocketDepth), -MouthHalfWidth),
         new(side * HalfLength, -MouthHalfWidth),
     ];
+
+    /// <summary>The table as the computer player reads it: the sizes above and the puck's glide and bounce from the tuning.</summary>
+    public static TableModel ForComputer(MatchTuning tuning) => new()
+    {
+        HalfLength = HalfLength,
+        HalfWidth = HalfWidth,
+        MouthHalfWidth = MouthHalfWidth,
+        MalletRadius = MalletRadius,
+        PuckRadius = PuckRadius,
+        PuckDamping = tuning.PuckDamping,
+        // Contacts bounce as the bouncier of the two bodies.
+        Restitution = MathF.Max(tuning.PuckRestitution, tuning.RailRestitution),
+        CentreBarrierHalfWidth = CentreBarrierHalfWidth,
+        HomeX = RightMalletStart.X,
+        MalletMaximumSpeed = tuning.MalletMaximumSpeed,
+    };
 
     /// <summary>Whether a point lies on the ice or inside a goal pocket, with a margin for the puck's radius.</summary>
     public static bool Contains(Vector2 p, float margin = 0.01f)

@@ -1,4 +1,6 @@
+using Malletra.Computer;
 using Malletra.Desktop;
+using Malletra.Match;
 
 namespace Malletra.Tests.Desktop;
 
@@ -27,9 +29,56 @@ public class CommandLineTests
     [InlineData("--screenshot --help", "--screenshot needs")]
     [InlineData("--font", "--font needs")]
     [InlineData("--font --windowed", "--font needs")]
+    [InlineData("--left", "--left needs human or computer:LEVEL")]
+    [InlineData("--right computer", "--right needs human or computer:LEVEL")]
+    [InlineData("--right computer:expert", "--right needs human or computer:LEVEL")]
+    [InlineData("--left Human", "--left needs human or computer:LEVEL")]
+    [InlineData("--opponent", "--opponent needs a level")]
+    [InlineData("--opponent computer:hard", "--opponent needs a level")]
+    [InlineData("--opponent human", "--opponent needs a level")]
+    [InlineData("--seed", "--seed needs a whole number")]
+    [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--headless", "--headless needs --match")]
+    [InlineData("--headless --opponent hard", "--headless needs --match")]
+    [InlineData("--headless --match endless", "--headless with an endless match needs --frames")]
     public void A_bad_command_line_is_refused_with_a_clear_message(string args, string message)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
         Assert.StartsWith(message, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("", null, null)]
+    [InlineData("--opponent easy", null, ComputerLevel.Easy)]
+    [InlineData("--opponent adaptive", null, ComputerLevel.Adaptive)]
+    [InlineData("--right computer:medium", null, ComputerLevel.Medium)]
+    [InlineData("--left computer:hard --right computer:easy", ComputerLevel.Hard, ComputerLevel.Easy)]
+    [InlineData("--opponent hard --right human", null, null)]
+    [InlineData("--right human --opponent hard", null, ComputerLevel.Hard)]
+    [InlineData("--left computer:adaptive --left human", null, null)]
+    public void Each_side_is_a_person_unless_the_command_line_seats_the_computer_there(string args, ComputerLevel? left, ComputerLevel? right)
+    {
+        var options = CommandLine.Parse(["--match", "first-to:7", .. args.Split(' ', StringSplitOptions.RemoveEmptyEntries)], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(new MatchLineup(left, right), options!.Lineup);
+        // The quick-start match carries its lineup, so a restart keeps the opponent.
+        Assert.Equal(new MatchLineup(left, right), options.Match!.Value.Lineup);
+        Assert.Equal(7u, options.Match.Value.Value);
+    }
+
+    [Theory]
+    [InlineData("--headless --match first-to:3 --seed 42", true, 42, null)]
+    [InlineData("--seed -7 --match endless --frames 600 --headless", true, -7, 600)]
+    [InlineData("--match time:2", false, null, null)]
+    public void A_seed_and_a_headless_match_are_read_with_the_match(string args, bool headless, int? seed, int? frames)
+    {
+        var options = CommandLine.Parse(args.Split(' '), out var error);
+
+        Assert.Null(error);
+        Assert.Equal(headless, options!.Headless);
+        Assert.Equal(seed, options.Seed);
+        Assert.Equal(frames, options.Frames);
     }
 }

@@ -19,6 +19,7 @@ internal sealed class GameManager : Component
     internal required SceneReference _matchScene;
     internal required CanvasFader _transition;
     internal required InputManager _inputManager;
+    internal required Seating _seating;
     internal required float _transitionDuration;
 
     private MenuManager? _menuManager;
@@ -168,6 +169,8 @@ internal sealed class GameManager : Component
     private async Task StartMatch(MatchSettings settings)
     {
         await StartTransitionAsync();
+        // The match scene seats its players as it builds, so they are known before the load.
+        _seating.Lineup = settings.Lineup;
         _matchManager = await LoadManagedSceneAsync<MatchManager>(_matchScene);
         _matchManager!.OnLeaveRequest += HandleReturn;
         _matchManager.OnRestartRequest += HandleRestartMatch;

@@ -18,5 +18,8 @@ public readonly struct MatchSettings
 
     public uint Value { get; }
 
+    /// <summary>Who plays at each end; two people unless the play screen or the command line chose the computer.</summary>
+    public MatchLineup Lineup { get; init; }
+
     public override string ToString() => $"{Mode} {Value}";
 }

@@ -1,7 +1,10 @@
 using System.Globalization;
+using Malletra.Computer;
+using Malletra.Engine.Objects;
 using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.UI;
+using Malletra.UI.Generic;
 using Malletra.UI.Menu;
 using Malletra.UI.Popups;
 
@@ -17,6 +20,12 @@ internal sealed class PlayScreen : Screen
     internal required Text _extraInfoUnit;
     internal required MessagePopup _popup;
     internal required string _endlessModeWarning;
+    internal required OpponentToggleGroup _opponentSelector;
+    internal required LevelToggleGroup _levelSelector;
+    internal required GameObject _levelRow;
+
+    /// <summary>The settings key of the opponent chosen last: -1 for two players, else the computer's level.</summary>
+    internal const string OpponentKey = "Opponent";
 
     private MatchMode _matchMode = MatchMode.HighScore;
     private uint _extraInfo;
@@ -25,7 +34,15 @@ internal sealed class PlayScreen : Screen
     // Endless warnings shown and not yet acknowledged: one subscription to the popup each.
     private int _pendingAcknowledgements;
 
+    private bool _againstComputer;
+    private ComputerLevel _level;
+    private float _remembered = -1f;
+    private bool _restored;
+
     public event Action<MatchSettings>? OnStartMatch;
+
+    /// <summary>Who the match started from here is played by.</summary>
+    public MatchLineup Lineup => _againstComputer ? MatchLineup.AgainstComputer(_level) : MatchLineup.TwoPlayers;
 
     public override void Hide()
     {
@@ -49,6 +66,30 @@ internal sealed class PlayScreen : Screen
         {
             HandleModeSelect(mode);
         }
+        _remembered = Host.Settings.GetFloat(OpponentKey, -1f);
+        _opponentSelector.OnSelect += HandleOpponentSelect;
+        _levelSelector.OnSelect += HandleLevelSelect;
+    }
+
+    /// <summary>
+    /// The opponent chosen last time comes back the first time the screen shows: by then both groups
+    /// have made their own first choice, whichever was created first, and cannot overwrite it.
+    /// </summary>
+    protected override void OnStart()
+    {
+        bool computer = _remembered >= 0f && _remembered <= (float)ComputerLevel.Adaptive && _remembered == MathF.Floor(_remembered);
+        Select(_opponentSelector, computer);
+        if (computer)
+        {
+            Select(_levelSelector, (ComputerLevel)(int)_remembered);
+        }
+        else if (_levelSelector.TryGetSelected(out var level))
+        {
+            _level = level;
+        }
+        _againstComputer = computer;
+        _levelRow.SetActive(computer);
+        _restored = true;
     }
 
     protected override void OnDestroy()
@@ -56,6 +97,47 @@ internal sealed class PlayScreen : Screen
         base.OnDestroy();
         _startButton.OnClick -= HandleStart;
         _modeSelector.OnSelect -= HandleModeSelect;
+        _opponentSelector.OnSelect -= HandleOpponentSelect;
+        _levelSelector.OnSelect -= HandleLevelSelect;
+    }
+
+    /// <summary>Selects the toggle of that value, unless it is already: forced again, it would show as unselected.</summary>
+    private static void Select<T, TU>(GenericToggleGroup<T, TU> group, TU value)
+        where T : GenericToggle<TU>
+    {
+        if (group.TryGetSelected(out var selected) && EqualityComparer<TU>.Default.Equals(selected, value))
+        {
+            return;
+        }
+        foreach (var toggle in group._toggles)
+        {
+            if (EqualityComparer<TU>.Default.Equals(toggle.Value, value))
+            {
+                toggle.ForceSelection();
+                return;
+            }
+        }
+    }
+
+    private void HandleOpponentSelect(bool computer)
+    {
+        _againstComputer = computer;
+        _levelRow.SetActive(computer);
+        Remember();
+    }
+
+    private void HandleLevelSelect(ComputerLevel level)
+    {
+        _level = level;
+        Remember();
+    }
+
+    private void Remember()
+    {
+        if (_restored)
+        {
+            Host.Settings.SetFloat(OpponentKey, _againstComputer ? (float)_level : -1f);
+        }
     }
 
     private void HandleStart()
@@ -92,7 +174,7 @@ internal sealed class PlayScreen : Screen
     {
         _popup.OnAcknowledge -= StartMatch;
         _pendingAcknowledgements = Math.Max(0, _pendingAcknowledgements - 1);
-        var settings = _needsExtraInfo ? new MatchSettings(_matchMode, _extraInfo) : new MatchSettings(_matchMode);
+        var settings = (_needsExtraInfo ? new MatchSettings(_matchMode, _extraInfo) : new MatchSettings(_matchMode)) with { Lineup = Lineup };
         OnStartMatch?.Invoke(settings);
     }
 

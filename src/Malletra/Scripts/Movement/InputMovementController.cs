@@ -17,6 +17,7 @@ internal sealed class InputMovementController : Component, IDragReceiver, IDragS
     private bool _dragging;
     private Vector2 _position;
     private bool _canMove;
+    private bool _steered;
 
     /// <summary>Where a pointer event is in the world; installed by the match's input manager.</summary>
     public Func<PointerEvent, Vector2>? GetMousePosition { get; set; }
@@ -41,9 +42,22 @@ internal sealed class InputMovementController : Component, IDragReceiver, IDragS
 
     internal Vector2 Target => _position;
 
+    /// <summary>A computer player holds this mallet from now on: no pointer reaches it any more.</summary>
+    internal void TakeOver() => _steered = true;
+
+    /// <summary>The computer's hand: a drag that goes on as long as it steers, to a world point.</summary>
+    internal void Steer(Vector2 target)
+    {
+        if (_canMove)
+        {
+            _dragging = true;
+            _position = target;
+        }
+    }
+
     public void OnDrag(PointerEvent pointer)
     {
-        if (_canMove && GetMousePosition is { } map)
+        if (_canMove && !_steered && GetMousePosition is { } map)
         {
             _position = map(pointer);
         }
@@ -51,7 +65,7 @@ internal sealed class InputMovementController : Component, IDragReceiver, IDragS
 
     public void OnDragStart(PointerEvent pointer)
     {
-        if (_canMove)
+        if (_canMove && !_steered)
         {
             _dragging = true;
         }
@@ -59,7 +73,7 @@ internal sealed class InputMovementController : Component, IDragReceiver, IDragS
 
     public void OnDragEnd(PointerEvent pointer)
     {
-        if (_canMove)
+        if (_canMove && !_steered)
         {
             _dragging = false;
         }

@@ -15,6 +15,9 @@ internal sealed class ScoreManager : Component
 
     public event ScoreHandler? OnScore;
 
+    /// <summary>The running score.</summary>
+    public Score Score => _score;
+
     protected override void OnCreate()
     {
         _player1Goal.OnScore += ScoreRight;

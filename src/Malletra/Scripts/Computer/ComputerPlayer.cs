@@ -1,0 +1,71 @@
+using System.Numerics;
+using Malletra.Engine.Objects;
+using Malletra.Match;
+using Malletra.Match.Managers;
+using Malletra.Match.Scoring;
+using Malletra.Movement;
+
+namespace Malletra.Computer;
+
+/// <summary>
+/// The computer at one end of the table: each frame it looks at the puck and drags its mallet
+/// through the same control a player's pointer drives, at no more than a player's speed. It
+/// never touches the puck but with the mallet.
+/// </summary>
+internal sealed class ComputerPlayer : Component
+{
+    internal required InputMovementController _movement;
+    internal required Transform _puck;
+    internal required Transform _opponent;
+    internal required ScoreManager _scoreManager;
+    internal required TableModel _table;
+    internal required ComputerLevel _level;
+
+    /// <summary>-1 for the left end of the table, 1 for the right.</summary>
+    internal required float _side;
+
+    private ComputerBrain? _brain;
+    private bool _playing;
+
+    public ComputerBrain Brain => _brain ?? throw new InvalidOperationException("The computer player is not created yet.");
+
+    public ComputerLevel Level => _level;
+
+    protected override void OnCreate()
+    {
+        // Seeded from the game's generator, so a seeded run plays the same again.
+        _brain = new ComputerBrain(_table, _level, Host.Random.Next());
+        _movement.TakeOver();
+        _scoreManager.OnScore += HandleScore;
+    }
+
+    protected override void OnDestroy() => _scoreManager.OnScore -= HandleScore;
+
+    protected override void OnUpdate()
+    {
+        var brain = Brain;
+        double time = Host.Time.Time;
+        brain.Sight.See(time, Local(_puck.Position));
+        if (!_movement.CanMove)
+        {
+            if (_playing)
+            {
+                brain.Reset();
+            }
+            _playing = false;
+            return;
+        }
+        _playing = true;
+        var target = brain.Decide(time, Host.Time.DeltaTime, Local(_movement.Transform.Position), Local(_opponent.Position));
+        _movement.Steer(Local(new Vector3(target, 0f)));
+    }
+
+    private void HandleScore(Player player, Score score)
+    {
+        int left = (int)score.LeftPlayer, right = (int)score.RightPlayer;
+        Brain.ScoreChanged(_side > 0f ? right : left, _side > 0f ? left : right);
+    }
+
+    /// <summary>Between the world and the computer's own frame, where its goal is at +x; the same both ways.</summary>
+    private Vector2 Local(Vector3 point) => new(point.X * _side, point.Y);
+}

@@ -1,0 +1,9 @@
+using Malletra.Computer;
+using Malletra.UI.Generic;
+
+namespace Malletra.UI.Menu;
+
+/// <summary>One of the computer's levels.</summary>
+internal sealed class LevelToggle : GenericToggle<ComputerLevel>
+{
+}
