@@ -99,10 +99,13 @@ internal sealed class ComputerTable : IDisposable
         }
     }
 
-    /// <summary>Both mallets at home and free, the puck at <paramref name="puck"/> with <paramref name="velocity"/>, the computer's memory fresh.</summary>
-    public void SetPiece(Vector2 puck, Vector2 velocity)
+    /// <summary>
+    /// Both mallets free, the left one at home and the right one at home or at <paramref name="rightMallet"/>,
+    /// the puck at <paramref name="puck"/> with <paramref name="velocity"/>, the computer's memory fresh.
+    /// </summary>
+    public void SetPiece(Vector2 puck, Vector2 velocity, Vector2? rightMallet = null)
     {
-        foreach (var (mallet, home) in new[] { (LeftMallet, TableGeometry.LeftMalletStart), (RightMallet, TableGeometry.RightMalletStart) })
+        foreach (var (mallet, home) in new[] { (LeftMallet, TableGeometry.LeftMalletStart), (RightMallet, rightMallet ?? TableGeometry.RightMalletStart) })
         {
             var player = mallet.GetComponent<PlayerController>()!;
             player.StopMoving();

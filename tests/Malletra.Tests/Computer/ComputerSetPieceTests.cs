@@ -20,33 +20,35 @@ public class ComputerSetPieceTests
         Scored,
     }
 
-    public static TheoryData<string, ComputerLevel, float, float, float, float, double, Expect> Pieces => new()
+    // The last column moves the computer's mallet up (+) or down (-) its home line before the piece.
+    public static TheoryData<string, ComputerLevel, float, float, float, float, double, Expect, float> Pieces => new()
     {
         // A hard straight shot from deep in the other half, at the middle of the mouth.
-        { "straight shot", ComputerLevel.Hard, -4f, 1.5f, 22f, -2.6f, 3.0, Expect.Saved },
-        { "straight shot at a post", ComputerLevel.Medium, -3f, -2f, 16f, 3.1f, 3.0, Expect.Saved },
+        { "straight shot", ComputerLevel.Hard, -4f, 1.5f, 22f, -2.6f, 3.0, Expect.Saved, 3f },
+        { "straight shot at a post", ComputerLevel.Medium, -3f, -2f, 16f, 3.1f, 3.0, Expect.Saved, 3f },
         // Off the top rail at x = 2.2, into the mouth near its far post.
-        { "bank shot", ComputerLevel.Hard, -3f, -1f, 12.2f, 11.2f, 3.0, Expect.Saved },
-        { "bank shot, slow", ComputerLevel.Medium, -5f, 2f, 8f, -3.9f, 3.0, Expect.Saved },
+        { "bank shot", ComputerLevel.Hard, -3f, -1f, 12.2f, 11.2f, 3.0, Expect.Saved, -3f },
+        { "bank shot, slow", ComputerLevel.Medium, -5f, 2f, 8f, -3.9f, 3.0, Expect.Saved, 0f },
         // Tucked into the top corner of its end, against the bevel.
-        { "corner puck", ComputerLevel.Hard, 6.95f, 3.3f, 0f, 0f, 3.0, Expect.SentAcross },
-        { "corner puck, bottom", ComputerLevel.Easy, 6.95f, -3.3f, 0f, 0f, 3.0, Expect.SentAcross },
-        { "puck on the end rail", ComputerLevel.Hard, RailEnd, 2.3f, 0f, 0f, 3.0, Expect.SentAcross },
-        { "puck on a side rail", ComputerLevel.Medium, 3f, -(HalfWidth - PuckRadius), 0f, 0f, 3.0, Expect.SentAcross },
-        { "puck at rest", ComputerLevel.Hard, 3f, 1f, 0f, 0f, 4.0, Expect.Scored },
-        { "puck at rest near the line", ComputerLevel.Hard, 0.8f, -2f, 0f, 0f, 4.0, Expect.Scored },
-        { "puck at rest, easy", ComputerLevel.Easy, 4f, 0.5f, 0f, 0f, 4.0, Expect.SentAcross },
+        { "corner puck", ComputerLevel.Hard, 6.95f, 3.3f, 0f, 0f, 3.0, Expect.SentAcross, 0f },
+        { "corner puck, bottom", ComputerLevel.Easy, 6.95f, -3.3f, 0f, 0f, 3.0, Expect.SentAcross, 0f },
+        { "puck on the end rail", ComputerLevel.Hard, RailEnd, 2.3f, 0f, 0f, 3.0, Expect.SentAcross, 0f },
+        { "puck on a side rail", ComputerLevel.Medium, 3f, -(HalfWidth - PuckRadius), 0f, 0f, 3.0, Expect.SentAcross, 0f },
+        { "puck at rest", ComputerLevel.Hard, 3f, 1f, 0f, 0f, 4.0, Expect.Scored, 0f },
+        { "puck at rest near the line", ComputerLevel.Hard, 0.8f, -2f, 0f, 0f, 4.0, Expect.Scored, 0f },
+        { "puck at rest, easy", ComputerLevel.Easy, 4f, 0.5f, 0f, 0f, 4.0, Expect.SentAcross, 0f },
     };
 
     private const float RailEnd = HalfLength - PuckRadius;
 
     [Theory]
     [MemberData(nameof(Pieces))]
-    public void The_computer_deals_with_the_puck(string piece, ComputerLevel level, float x, float y, float vx, float vy, double seconds, Expect expect)
+    public void The_computer_deals_with_the_puck(string piece, ComputerLevel level, float x, float y, float vx, float vy, double seconds, Expect expect, float malletY)
     {
         using var table = new ComputerTable(MatchLineup.AgainstComputer(level), seed: 12);
         table.SwitchGoalsOff();
-        table.SetPiece(new Vector2(x, y), new Vector2(vx, vy));
+        // A shot is played from off the shot's line, so a mallet that stood still would not save it.
+        table.SetPiece(new Vector2(x, y), new Vector2(vx, vy), RightMalletStart + new Vector2(0f, malletY));
 
         bool sentAcross = false, touched = false;
         for (int frame = 0; frame < seconds * 60 && table.GoalSide == 0; frame++)
