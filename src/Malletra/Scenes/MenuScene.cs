@@ -132,7 +132,7 @@ public sealed class MenuScene : SceneDefinition
         var field = fieldBox.AddComponent(new InputField { TextComponent = fieldText, Placeholder = placeholder, CharacterLimit = 12 });
         var unit = Label(page, "Unit", new() { Text = "POINTS", FontSize = 46f, Color = Palette.TextDim, Anchor = Top, Position = new(290, 990), Size = new(260, 130), Horizontal = TextAlignment.Start });
 
-        var (opponents, levels, levelRow) = BuildOpponentChoice(page, click);
+        var (opponents, levels, levelRow, hint) = BuildOpponentChoice(page, click);
         var start = Button(page, "Start", new() { Label = "START", FontSize = 72f, Anchor = Top, Position = new(0, 1530), Size = new(620, 160), Click = click, Colors = ButtonColors.Go });
 
         var popup = BuildMessagePopup(scene, page, click);
@@ -153,13 +153,14 @@ public sealed class MenuScene : SceneDefinition
             _opponentSelector = opponents,
             _levelSelector = levels,
             _levelRow = levelRow,
+            _twoPlayersHint = hint,
         });
         modes.AddComponent(group);
         return screen;
     }
 
     /// <summary>Above START: a second person or the computer, and the computer's level, in the mode toggles' look.</summary>
-    private static (OpponentToggleGroup Opponents, LevelToggleGroup Levels, GameObject LevelRow) BuildOpponentChoice(GameObject page, AudioSource click)
+    private static (OpponentToggleGroup Opponents, LevelToggleGroup Levels, GameObject LevelRow, GameObject TwoPlayersHint) BuildOpponentChoice(GameObject page, AudioSource click)
     {
         var panel = Panel(page, "Opponents", new() { Color = Palette.Panel, CornerRadius = 36f, Anchor = Top, Position = new(0, 1265), Size = new(900, 250), RaycastTarget = false }).GameObject;
         (string Label, bool Computer, float X)[] opponents = [("TWO PLAYERS", false, 0.27f), ("COMPUTER", true, 0.73f)];
@@ -179,7 +180,8 @@ public sealed class MenuScene : SceneDefinition
         }
         var opponentGroup = panel.AddComponent(new OpponentToggleGroup { _toggles = opponentToggles });
         var levelGroup = row.AddComponent(new LevelToggleGroup { _toggles = levelToggles });
-        return (opponentGroup, levelGroup, row);
+        var hint = Label(panel, "Two Players Hint", new() { Text = "BLUE: W A S D     RED: ARROW KEYS", FontSize = 38f, Color = Palette.TextDim.WithAlpha(0.8f), Anchor = new(0.5f, 0.72f), Size = new(860, 100) }).GameObject;
+        return (opponentGroup, levelGroup, row, hint);
     }
 
     private static T Toggle<T>(GameObject parent, string text, Vector2 anchor, Vector2 size, float fontSize, AudioSource click, Func<Text, T> toggle)

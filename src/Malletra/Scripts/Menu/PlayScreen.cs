@@ -24,6 +24,9 @@ internal sealed class PlayScreen : Screen
     internal required LevelToggleGroup _levelSelector;
     internal required GameObject _levelRow;
 
+    /// <summary>Shown in the level row's place when two people play: who steers with which keys.</summary>
+    internal required GameObject _twoPlayersHint;
+
     /// <summary>The settings key of the opponent chosen last: -1 for two players, else the computer's level.</summary>
     internal const string OpponentKey = "Opponent";
 
@@ -88,7 +91,7 @@ internal sealed class PlayScreen : Screen
             _level = level;
         }
         _againstComputer = computer;
-        _levelRow.SetActive(computer);
+        ShowLevels(computer);
         _restored = true;
     }
 
@@ -122,8 +125,14 @@ internal sealed class PlayScreen : Screen
     private void HandleOpponentSelect(bool computer)
     {
         _againstComputer = computer;
-        _levelRow.SetActive(computer);
+        ShowLevels(computer);
         Remember();
+    }
+
+    private void ShowLevels(bool computer)
+    {
+        _levelRow.SetActive(computer);
+        _twoPlayersHint.SetActive(!computer);
     }
 
     private void HandleLevelSelect(ComputerLevel level)

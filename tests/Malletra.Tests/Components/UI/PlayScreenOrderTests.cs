@@ -44,6 +44,7 @@ public class PlayScreenOrderTests
 
         Assert.Equal(new MatchLineup(null, level), parts!.Screen.Lineup);
         Assert.Equal(level is not null, parts.LevelRow.ActiveSelf);
+        Assert.Equal(level is null, parts.TwoPlayersHint.ActiveSelf);
         Assert.Equal(level is null ? Color.White : Color.Black, parts.TwoPlayers.Color);
         if (level is not null)
         {
@@ -95,6 +96,7 @@ public class PlayScreenOrderTests
             toggleRow.AddComponent(opponents);
             levelRow.AddComponent(levels);
         }
+        var hint = UIParts.Element(scene, "Two Players Hint", page, 0, 720, 900, 80);
         var screen = page.AddComponent(new PlayScreen
         {
             _backButton = UIParts.Button(scene, "Back", page, 20, 820),
@@ -108,6 +110,7 @@ public class PlayScreenOrderTests
             _opponentSelector = opponents,
             _levelSelector = levels,
             _levelRow = levelRow,
+            _twoPlayersHint = hint,
         });
         if (screenFirst)
         {
@@ -115,8 +118,8 @@ public class PlayScreenOrderTests
             toggleRow.AddComponent(opponents);
             levelRow.AddComponent(levels);
         }
-        return new Parts(screen, caption, unit, field, levelRow, opponentToggles[0]._text, [.. levelToggles.Select(t => t._text)]);
+        return new Parts(screen, caption, unit, field, levelRow, hint, opponentToggles[0]._text, [.. levelToggles.Select(t => t._text)]);
     }
 
-    private sealed record Parts(PlayScreen Screen, Text Caption, Text Unit, InputField Field, Engine.Objects.GameObject LevelRow, Text TwoPlayers, Text[] Levels);
+    private sealed record Parts(PlayScreen Screen, Text Caption, Text Unit, InputField Field, Engine.Objects.GameObject LevelRow, Engine.Objects.GameObject TwoPlayersHint, Text TwoPlayers, Text[] Levels);
 }
