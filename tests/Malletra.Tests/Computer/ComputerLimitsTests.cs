@@ -45,6 +45,35 @@ public class ComputerLimitsTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 0, 0.75f)]
+    [InlineData(0, 1, 1f)]
+    // Far behind, it plays as HARD and no better.
+    [InlineData(0, 6, 1f)]
+    [InlineData(3, 0, 0f)]
+    // Far ahead, it drops a little below EASY and stops there.
+    [InlineData(6, 0, -0.3f)]
+    public void Adaptive_plays_better_behind_and_worse_ahead_between_its_bounds(int own, int opponent, float skill)
+    {
+        var brain = new ComputerBrain(Table, ComputerLevel.Adaptive, seed: 1);
+        brain.ScoreChanged(own, opponent);
+
+        Assert.Equal(skill, brain.Skill, 3);
+        Assert.Equal(ComputerSkill.At(skill, Table.MalletMaximumSpeed), brain.Profile);
+    }
+
+    [Theory]
+    [InlineData(ComputerLevel.Easy)]
+    [InlineData(ComputerLevel.Hard)]
+    public void A_fixed_level_keeps_its_skill_whatever_the_score(ComputerLevel level)
+    {
+        var brain = new ComputerBrain(Table, level, seed: 1);
+        float before = brain.Skill;
+        brain.ScoreChanged(0, 5);
+
+        Assert.Equal(before, brain.Skill);
+    }
+
     [Fact]
     public void In_a_match_between_two_computers_neither_mallet_outruns_a_mouse_or_crosses_the_centre()
     {

@@ -42,7 +42,7 @@ public sealed class ComputerBrain
         SetSkill(ComputerSkill.SkillOf(level));
     }
 
-    /// <summary>The skill it plays at now: 0 is EASY, 1 HARD; ADAPTIVE's moves with the score, a little past both.</summary>
+    /// <summary>The skill it plays at now: 0 is EASY, 1 HARD; ADAPTIVE's moves with the score, from a little below EASY's up to HARD's.</summary>
     public float Skill { get; private set; }
 
     public ComputerSkill Profile { get; private set; }
@@ -68,7 +68,7 @@ public sealed class ComputerBrain
     {
         if (_adaptive)
         {
-            SetSkill(0.5f + 0.35f * (opponent - own));
+            SetSkill(ComputerSkill.AdaptiveStart + ComputerSkill.AdaptiveStep * (opponent - own));
         }
     }
 

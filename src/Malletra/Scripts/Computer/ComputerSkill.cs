@@ -30,10 +30,20 @@ public readonly record struct ComputerSkill
     /// <summary>Fastest puck, in world units a second, it still goes after on its half instead of waiting.</summary>
     public required float ChaseSpeed { get; init; }
 
-    /// <summary>The lowest and highest skill ADAPTIVE may play at, a little past EASY and HARD.</summary>
+    /// <summary>The lowest skill ADAPTIVE may play at, a little below EASY.</summary>
     public const float MinimumSkill = -0.3f;
 
-    public const float MaximumSkill = 1.2f;
+    /// <summary>
+    /// The highest is HARD's: measured over hundreds of matches, a computer with quicker eyes and a
+    /// steadier hand than HARD's lost more to HARD, not less.
+    /// </summary>
+    public const float MaximumSkill = 1f;
+
+    /// <summary>ADAPTIVE's skill at level scores: between MEDIUM and HARD, so a strong player is not handed an early lead.</summary>
+    public const float AdaptiveStart = 0.75f;
+
+    /// <summary>How far ADAPTIVE's skill moves for each goal of difference.</summary>
+    public const float AdaptiveStep = 0.25f;
 
     /// <summary>How closely, from 0 to 1, it follows the puck across the table while waiting; a weak player leaves the goal open.</summary>
     public required float Shadowing { get; init; }
@@ -43,14 +53,14 @@ public readonly record struct ComputerSkill
         ComputerLevel.Easy => 0f,
         ComputerLevel.Medium => 0.5f,
         ComputerLevel.Hard => 1f,
-        ComputerLevel.Adaptive => 0.5f,
+        ComputerLevel.Adaptive => AdaptiveStart,
         _ => throw new ArgumentOutOfRangeException(nameof(level), level, null),
     };
 
     /// <summary>
     /// The skill between EASY (0) and HARD (1); in between, each quality is blended, the quicker
     /// ones late, so a middling skill is closer to EASY's than to HARD's. ADAPTIVE may go a little
-    /// past either end; its speed stays within a player's all the same.
+    /// below EASY; its speed stays within a player's all the same.
     /// </summary>
     public static ComputerSkill At(float skill, float maximumSpeed)
     {
@@ -58,7 +68,7 @@ public readonly record struct ComputerSkill
         float t = s < 0f ? s : s * s;
         return new ComputerSkill
         {
-            ReactionDelay = MathF.Max(0.02f, Lerp(0.40f, 0.05f, t)),
+            ReactionDelay = MathF.Max(0.02f, Lerp(0.42f, 0.05f, t)),
             DirectionError = MathF.Max(0f, Lerp(0.30f, 0.015f, t)),
             SpeedError = MathF.Max(0f, Lerp(0.35f, 0.03f, t)),
             AimError = MathF.Max(0f, Lerp(0.20f, 0.02f, s)),
