@@ -106,4 +106,38 @@ public class OverlappingGoalTests
         Assert.Equal(1, match.Host.Log.CountOf("Match is over"));
         Assert.Equal(0, match.Host.Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(Player.LeftPlayer)]
+    [InlineData(Player.RightPlayer)]
+    public void A_goal_during_an_earlier_goals_celebration_releases_play_once_on_its_own_call(Player second)
+    {
+        using var match = new MatchFixture();
+        match.Start(new MatchSettings(MatchMode.HighScore, 5));
+        Assert.True(match.Headless.RunUntil(() => match.LeftText.Value == AnnouncementBoard.GoText, 20, MatchFixture.Frame));
+        match.Run(1.2);
+        var buzz = Buzz(match);
+        int buzzes = buzz.PlayCount;
+
+        // In again before the first goal's puck is placed: the second goal's sequence is the one that counts.
+        match.Shoot(Player.LeftPlayer);
+        match.Run(0.8);
+        match.Shoot(second);
+        match.Run(0.1);
+
+        string? shownAtRelease = null;
+        for (int i = 0; i < 900 && shownAtRelease is null; i++)
+        {
+            match.Headless.Step(MatchFixture.Frame);
+            if (match.Movement(match.LeftMallet).CanMove || match.Movement(match.RightMallet).CanMove)
+            {
+                shownAtRelease = match.LeftText.Value;
+            }
+        }
+        match.Run(3.0);
+
+        Assert.Equal(AnnouncementBoard.GoText, shownAtRelease);
+        Assert.Equal(buzzes + 1, buzz.PlayCount);
+        Assert.Equal(0, match.Host.Log.ErrorCount);
+    }
 }

@@ -36,6 +36,9 @@ internal sealed class MatchManager : Component
     // before the deciding one) stops at its next step instead of releasing the mallets again.
     private bool _ended;
 
+    // Bumped by each goal sequence; one that a later goal overtook stops at its next step.
+    private int _goalSequence;
+
     public event Action? OnRestartRequest;
 
     public event Action? OnLeaveRequest;
@@ -132,23 +135,24 @@ internal sealed class MatchManager : Component
         {
             return;
         }
+        int sequence = ++_goalSequence;
         _leftPlayer.StopMoving();
         _rightPlayer.StopMoving();
         using var linked = token.Unify(DestroyToken);
         var unified = linked.Token;
         await _announcementBoard.AnnounceGoalAsync(player, _celebrationDuration, unified);
-        if (_ended)
+        if (Overtaken(sequence))
         {
             return;
         }
         await _placementManager.ResetPlayersAsync(_resetDuration, unified);
-        if (_ended)
+        if (Overtaken(sequence))
         {
             return;
         }
         _placementManager.PlacePuck(player);
         await _announcementBoard.AnnounceGetReadyAsync(_preparationDuration, unified);
-        if (_ended)
+        if (Overtaken(sequence))
         {
             return;
         }
@@ -157,6 +161,9 @@ internal sealed class MatchManager : Component
         _rightPlayer.StartMoving();
         await _announcementBoard.FadeOutAsync(unified);
     }
+
+    /// <summary>The match is over, or a later goal started its own sequence: this one has nothing left to do.</summary>
+    private bool Overtaken(int sequence) => _ended || sequence != _goalSequence;
 
     private async Task EndAsync()
     {
