@@ -128,8 +128,7 @@ public sealed class DesktopWindow
             }
             if (snapshot)
             {
-                _snapshots++;
-                WriteScreenshot(Path.Combine(_options.SnapshotFolder!, $"screenshot-{_snapshots:D3}.png"));
+                WriteSnapshot();
             }
             EndDrawing();
 
@@ -203,11 +202,31 @@ public sealed class DesktopWindow
     }
 
     /// <summary>
+    /// F12's shot, under the next number no file has: never over an earlier shot, and never through
+    /// a link or anything else someone left under that name in the folder.
+    /// </summary>
+    private void WriteSnapshot()
+    {
+        const int Tries = 1000;
+        for (int i = 0; i < Tries; i++)
+        {
+            _snapshots++;
+            string path = Path.Combine(_options.SnapshotFolder!, $"screenshot-{_snapshots:D3}.png");
+            if (FileProbe.KindOf(path, followLinks: false) == FileKind.Missing)
+            {
+                WriteScreenshot(path, FileMode.CreateNew);
+                return;
+            }
+        }
+        _host.Log.Write($"No screenshot written: {Tries} names in {_options.SnapshotFolder} are taken.");
+    }
+
+    /// <summary>
     /// Writes the frame drawn so far as PNG; false, with a log line, when it could not be written.
     /// The file is written here, not by raylib's ExportImage, which reports a write that failed
     /// (on a full disk, say) as a success when closing the file does not fail too.
     /// </summary>
-    private unsafe bool WriteScreenshot(string path)
+    private unsafe bool WriteScreenshot(string path, FileMode mode = FileMode.Create)
     {
         string full;
         try
@@ -237,7 +256,7 @@ public sealed class DesktopWindow
         }
         try
         {
-            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            using var file = new FileStream(full, mode, FileAccess.Write, FileShare.None, bufferSize: 0);
             file.Write(new ReadOnlySpan<byte>(png, size));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -26,6 +26,29 @@ public class ScreenshotTests
         folder.Passed();
     }
 
+    [WindowFact("xdotool")]
+    public void F12_takes_the_next_free_name_and_never_writes_through_a_link_left_in_the_log_folder()
+    {
+        using var folder = new RunFolder();
+        string victim = folder["victim.txt"];
+        File.WriteAllText(victim, "keep me");
+        Directory.CreateDirectory(folder.LogFolder);
+        File.CreateSymbolicLink(Path.Combine(folder.LogFolder, "screenshot-001.png"), victim);
+        File.CreateSymbolicLink(Path.Combine(folder.LogFolder, "screenshot-002.png"), folder["nowhere.png"]);
+        using var display = new XvfbDisplay();
+        using var game = new GameRun(display, folder, "--windowed");
+        game.WaitForSize((w, h) => h > w, "the menu's portrait window");
+
+        var shot = game.Snapshot();
+
+        Assert.Contains($"Screenshot written to {Path.Combine(folder.LogFolder, "screenshot-003.png")}", game.Log);
+        Assert.True(shot.Width > 0);
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.False(File.Exists(folder["nowhere.png"]));
+        Assert.Empty(game.Errors);
+        folder.Passed();
+    }
+
     [WindowTheory]
     [InlineData("under a plain file")]
     [InlineData("a folder")]
