@@ -172,13 +172,20 @@ public sealed class NetTransport : IDisposable
     {
         public void OnConnectionRequest(LiteConnectionRequest request)
         {
-            if (owner._peer is not null || !owner.TakeRequest())
+            if (!owner.TakeRequest())
             {
                 owner.DroppedRequests++;
                 request.RejectForce();
                 return;
             }
-            if (handler.Admit(request.Data.GetRemainingBytesSpan(), owner._reply, out int length))
+            bool admitted = handler.Admit(request.Data.GetRemainingBytesSpan(), owner._reply, out int length);
+            if (admitted && owner._peer is not null)
+            {
+                // One peer only, whatever the handler says.
+                owner.DroppedRequests++;
+                request.RejectForce();
+            }
+            else if (admitted)
             {
                 // The connected callback may come from inside Accept, before it returns the peer.
                 var accepted = request.Accept();

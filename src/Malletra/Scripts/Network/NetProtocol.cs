@@ -17,11 +17,11 @@ internal static class NetProtocol
     /// <summary>The largest message either side ever sends; anything longer is malformed.</summary>
     public const int MaxMessage = 64;
 
-    /// <summary>Messages a peer may send in one second of play before the rest are dropped (a joiner sends about 60).</summary>
-    public const int MessagesPerSecond = 240;
+    /// <summary>Messages a peer may send in one second before the rest are dropped: a joiner sends a target a frame, a host 120 snapshots and a few events.</summary>
+    public const int MessagesPerSecond = 400;
 
     /// <summary>How far the joiner draws behind the newest snapshot, in physics steps, to ride out jitter and loss.</summary>
-    public const int InterpolationDelaySteps = 4;
+    public const int InterpolationDelaySteps = 2;
 
     /// <summary>Positions travel as 16-bit fixed point in half millimetres: the table is well inside ±16 m.</summary>
     public const float PositionScale = 2000f;
