@@ -207,34 +207,10 @@ internal sealed record CommandLine
         _ => null,
     };
 
-    private static bool TryPort(string text, out int port) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is >= 1 and <= 65535;
+    private static bool TryPort(string text, out int port) => Network.NetAddress.TryPort(text, out port);
 
-    /// <summary>host, host:port, an IPv4 address, or an IPv6 address in brackets with an optional port.</summary>
-    private static (string Address, int Port)? ParseAddress(string text)
-    {
-        int port = Network.NetProtocol.DefaultPort;
-        string address = text;
-        if (text.StartsWith('['))
-        {
-            int close = text.IndexOf(']', StringComparison.Ordinal);
-            if (close < 2 || (close + 1 < text.Length && (text[close + 1] != ':' || !TryPort(text[(close + 2)..], out port))))
-            {
-                return null;
-            }
-            address = text[1..close];
-        }
-        else if (text.Count(c => c == ':') == 1)
-        {
-            int colon = text.IndexOf(':', StringComparison.Ordinal);
-            if (!TryPort(text[(colon + 1)..], out port))
-            {
-                return null;
-            }
-            address = text[..colon];
-        }
-        return address.Length is > 0 and <= 253 && address.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or ':') ? (address, port) : null;
-    }
+    private static (string Address, int Port)? ParseAddress(string text) =>
+        Network.NetAddress.TryParse(text, out string address, out int port) ? (address, port) : null;
 
     private static MatchSettings? ParseMatch(string text)
     {

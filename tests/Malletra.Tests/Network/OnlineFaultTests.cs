@@ -21,7 +21,7 @@ public class OnlineFaultTests
         Assert.True(pair.BothPlaying);
 
         pair.Relay!.Cut();
-        Assert.True(pair.RunUntil(() => pair.HostSide.Session.Status == NetStatus.Ended && pair.JoinerSide.Session.Status == NetStatus.Ended, 5));
+        Assert.True(pair.RunUntil(() => pair.HostSide.Session.Notice == "Connection lost." && pair.JoinerSide.Session.Notice == "Connection lost.", 5));
         Assert.True(pair.RunUntil(() => pair.HostSide.InMenu && pair.JoinerSide.InMenu, 3));
 
         foreach (var side in new[] { pair.HostSide, pair.JoinerSide })

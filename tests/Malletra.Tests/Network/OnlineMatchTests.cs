@@ -20,4 +20,25 @@ public class OnlineMatchTests
         Assert.Equal(0, pair.HostSide.Session.Malformed + pair.JoinerSide.Session.Malformed);
         Assert.Equal(0, pair.HostSide.Host.Log.ErrorCount + pair.JoinerSide.Host.Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Restart_on_either_side_plays_the_match_again_on_both(bool joinerRestarts)
+    {
+        using var pair = new OnlinePair();
+        pair.Start(new MatchSettings(MatchMode.HighScore, 1));
+        Assert.True(pair.RunUntil(() => pair.HostSide.Result is not null && pair.JoinerSide.Result is not null, 200));
+        var firstHostScene = pair.HostSide.Host.Scenes.FindComponent<Malletra.Match.Managers.MatchManager>();
+
+        var side = joinerRestarts ? pair.JoinerSide : pair.HostSide;
+        side.Host.Invoke(() => side.Host.Scenes.FindComponent<Malletra.Match.Managers.MatchManager>()!.HandleRestartChoice());
+
+        Assert.True(pair.RunUntil(() => pair.HostSide.Result is null && pair.JoinerSide.Result is null, 3));
+        Assert.True(pair.RunUntil(() => pair.HostSide.Host.Log.Lines.Count(l => l.StartsWith("Starting match on", StringComparison.Ordinal)) == 2, 10));
+        Assert.NotSame(firstHostScene, pair.HostSide.Host.Scenes.FindComponent<Malletra.Match.Managers.MatchManager>());
+        Assert.True(pair.RunUntil(() => pair.HostSide.Result is not null && pair.JoinerSide.Result is not null, 200));
+        Assert.Equal(pair.HostSide.Result, pair.JoinerSide.Result);
+        Assert.True(pair.BothPlaying);
+    }
 }

@@ -20,6 +20,9 @@ internal static class NetProtocol
     /// <summary>Messages a peer may send in one second before the rest are dropped: a joiner sends a target a frame, a host 120 snapshots and a few events.</summary>
     public const int MessagesPerSecond = 400;
 
+    /// <summary>LAN discovery answers a host sends per second, however many ask.</summary>
+    public const int AnswersPerSecond = 10;
+
     /// <summary>How far the joiner draws behind the newest snapshot, in physics steps, to ride out jitter and loss.</summary>
     public const int InterpolationDelaySteps = 2;
 

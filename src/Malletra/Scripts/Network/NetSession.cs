@@ -37,6 +37,8 @@ internal sealed class NetSession : Component, INetPeerHandler
     private MatchSettings? _pendingBegin;
     private double _windowStart;
     private int _windowCount;
+    private double _answerWindowStart;
+    private int _answers;
     private long _reportedDrops;
     private long _lastDropCount;
     private double _lastDropTime;
@@ -63,6 +65,12 @@ internal sealed class NetSession : Component, INetPeerHandler
     internal ushort Protocol { get; set; } = NetProtocol.Version;
 
     internal NetTransportOptions TransportOptions { get; set; } = new() { Seal = NetProtocol.Seal };
+
+    /// <summary>Where the join screen asks for games: the LAN's broadcast address, or null for no search.</summary>
+    internal IPEndPoint? DiscoveryTarget { get; set; } = new(IPAddress.Broadcast, NetProtocol.DefaultPort);
+
+    /// <summary>Tells the player something in the online popup, as the session's own notices do.</summary>
+    internal void Say(string notice) => Tell(notice);
 
     internal MatchBroadcaster? Broadcaster { get; set; }
 
@@ -93,7 +101,7 @@ internal sealed class NetSession : Component, INetPeerHandler
         Attach();
         Status = NetStatus.Waiting;
         Host.Log.Write($"Hosting {settings} on port {LocalPort}.");
-        Tell(string.Create(CultureInfo.InvariantCulture, $"Waiting for a player...\nPort {LocalPort}"));
+        Tell(string.Create(CultureInfo.InvariantCulture, $"Waiting for a player...\n\nAddress {NetAddress.LocalAddress()}\nPort {LocalPort}"));
         return true;
     }
 
@@ -114,7 +122,7 @@ internal sealed class NetSession : Component, INetPeerHandler
         Tell($"Connecting to\n{address}:{port}...");
     }
 
-    /// <summary>The back key while waiting or connecting: stops, and nothing more is said.</summary>
+    /// <summary>The back key or the popup's button: a wait or a connection attempt stops; an ending, once read, is over.</summary>
     public void Cancel()
     {
         if (Status is NetStatus.Waiting or NetStatus.Connecting or NetStatus.Connected)
@@ -123,7 +131,14 @@ internal sealed class NetSession : Component, INetPeerHandler
             Close(null);
             Notice = null;
         }
+        else if (Status == NetStatus.Ended)
+        {
+            Status = NetStatus.Idle;
+        }
     }
+
+    /// <summary>The port HOST on the menu listens on.</summary>
+    internal int MenuPort { get; set; } = NetProtocol.DefaultPort;
 
     /// <summary>Queues a message for the peer.</summary>
     internal void Send(ReadOnlySpan<byte> message, NetDelivery delivery) => _transport?.Send(message, delivery);
@@ -243,8 +258,17 @@ internal sealed class NetSession : Component, INetPeerHandler
 
     int INetPeerHandler.OnUnconnected(ReadOnlySpan<byte> message, IPEndPoint sender, Span<byte> reply)
     {
-        Malformed++;
-        return 0;
+        // Answers go only to well-formed questions, only while waiting, and no more than a few a second.
+        if (!Discovery.IsQuestion(message))
+        {
+            Malformed++;
+            return 0;
+        }
+        if (Role != NetRole.Host || Status != NetStatus.Waiting || !TakeAnswer())
+        {
+            return 0;
+        }
+        return Discovery.WriteAnswer(reply, LocalPort, _settings);
     }
 
     /// <summary>The draw phase's send of everything queued, and the transport's timers moved on.</summary>
@@ -372,6 +396,17 @@ internal sealed class NetSession : Component, INetPeerHandler
             Host.Log.Write($"The host starts {settings}.");
             _game.RequestMatch(settings);
         }
+    }
+
+    private bool TakeAnswer()
+    {
+        double now = Host.Time.UnscaledTime;
+        if (now - _answerWindowStart >= 1.0)
+        {
+            _answerWindowStart = now;
+            _answers = 0;
+        }
+        return ++_answers <= NetProtocol.AnswersPerSecond;
     }
 
     private bool TakeMessage()
