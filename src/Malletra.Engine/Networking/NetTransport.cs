@@ -40,6 +40,8 @@ public sealed class NetTransport : IDisposable
             // A closed port answers at once on most systems: say so rather than retry for seconds.
             DisconnectOnUnreachable = true,
             AutoRecycle = true,
+            // Counts bytes each way, for the bandwidth figure; a few additions a datagram.
+            EnableStatistics = true,
         };
     }
 
@@ -108,7 +110,7 @@ public sealed class NetTransport : IDisposable
     {
         if (_connected && _peer is { } peer)
         {
-            peer.Send(message, delivery == NetDelivery.Sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+            peer.Send(message, delivery == NetDelivery.Unreliable ? DeliveryMethod.Unreliable : DeliveryMethod.ReliableOrdered);
         }
     }
 

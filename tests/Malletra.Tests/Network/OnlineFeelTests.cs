@@ -18,7 +18,8 @@ public class OnlineFeelTests
         var joinerPuck = Body(pair.JoinerSide, "Puck");
         var ownMallet = Body(pair.JoinerSide, "Right Mallet");
         var ownControl = ownMallet.GameObject.GetComponent<InputMovementController>()!;
-        var recent = new Queue<Vector2>();
+        // The host's puck at every physics step of the last 100 ms: at frame rate a rail bounce would fall between samples.
+        var recent = hostPuck.GameObject.AddComponent(new PathRecorder { _body = hostPuck, _length = 13 }).Path;
         int frames = 0, late = 0, jumps = 0;
         var lastOwn = ownMallet.Position;
         bool couldMove = false;
@@ -26,15 +27,9 @@ public class OnlineFeelTests
         for (int i = 0; i < 60 * 20 && pair.HostSide.Result is null; i++)
         {
             pair.Step();
-            recent.Enqueue(hostPuck.Position);
-            // This frame and the six before it: 100 ms at 60 frames a second.
-            if (recent.Count > 7)
-            {
-                recent.Dequeue();
-            }
             // Frames sample the puck's path; the joiner draws points between them, so the path is what counts.
             float nearest = recent.Zip(recent.Skip(1), (a, b) => ToSegment(joinerPuck.Position, a, b)).DefaultIfEmpty(float.MaxValue).Min();
-            bool teleported = recent.Zip(recent.Skip(1), Vector2.Distance).Any(d => d > 1f);
+            bool teleported = recent.Zip(recent.Skip(1), Vector2.Distance).Any(d => d > 0.5f);
             frames++;
             if (nearest > 0.05f && !teleported)
             {
@@ -52,6 +47,24 @@ public class OnlineFeelTests
         Assert.True(late <= frames / 100, $"the joiner's puck was more than 100 ms behind in {late} of {frames} frames");
         Assert.Equal(0, jumps);
         Assert.True(pair.Relay!.DroppedCount > 0);
+    }
+
+    /// <summary>Keeps a body's last positions, one a physics step.</summary>
+    private sealed class PathRecorder : Engine.Objects.Component
+    {
+        internal required Rigidbody2D _body;
+        internal required int _length;
+
+        public Queue<Vector2> Path { get; } = new();
+
+        protected override void OnFixedUpdate()
+        {
+            Path.Enqueue(_body.Position);
+            if (Path.Count > _length)
+            {
+                Path.Dequeue();
+            }
+        }
     }
 
     private static float ToSegment(Vector2 point, Vector2 a, Vector2 b)

@@ -78,7 +78,7 @@ internal sealed class MatchBroadcaster : Component
             Hits = _hitCount,
         };
         int length = snapshot.Write(_buffer);
-        _session.Send(_buffer.AsSpan(0, length), NetDelivery.Sequenced);
+        _session.Send(_buffer.AsSpan(0, length), NetDelivery.Unreliable);
     }
 
     protected override void OnUpdate()

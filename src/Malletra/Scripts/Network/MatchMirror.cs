@@ -220,9 +220,10 @@ internal sealed class MatchMirror : Component
             _renderStep = wanted;
             _rendering = true;
         }
-        else
+        else if (_fresh)
         {
-            // Drift towards the wanted delay slowly, so the puck never speeds up or stalls visibly.
+            // Drift towards the wanted delay slowly, so the puck never speeds up or stalls visibly;
+            // a frame with nothing new (a lost datagram) keeps the pace rather than fall back.
             _renderStep += (wanted - _renderStep) * 0.05;
         }
         var (a, b, t) = Bracket(_renderStep);
@@ -320,7 +321,7 @@ internal sealed class MatchMirror : Component
             Dragging = _rightMovement.IsDragging && _rightMovement.CanMove,
         };
         int length = target.Write(_buffer);
-        _session.Send(_buffer.AsSpan(0, length), NetDelivery.Sequenced);
+        _session.Send(_buffer.AsSpan(0, length), NetDelivery.Unreliable);
     }
 
     private void PlayHits(byte hits)

@@ -20,7 +20,7 @@ internal sealed class RemoteMallet : Component
 
     public void Apply(in MalletTarget target)
     {
-        // Sequenced delivery drops old ones already; a wrap-around compare keeps it true at 65,535.
+        // Targets may come twice or out of order: only a newer number counts, compared across the wrap at 65,535.
         if (_any && (short)(target.Number - _target.Number) <= 0)
         {
             return;
