@@ -28,6 +28,21 @@ internal static class OnlineStart
         }
     }
 
+    /// <summary>
+    /// MALLETRA_LAN_SEARCH: "off" stops the join screen's LAN search, ADDRESS:PORT sends it there
+    /// instead of the LAN's broadcast address (a test machine that must not broadcast).
+    /// </summary>
+    public static void ApplyLanSearch(GameHost host, string? setting)
+    {
+        if (string.IsNullOrEmpty(setting) || host.Scenes.FindComponent<NetSession>() is not { } session)
+        {
+            return;
+        }
+        session.DiscoveryTarget = setting == "off" ? null
+            : NetAddress.TryParse(setting, out string address, out int port) && NetAddress.Literal(address) is { } ip ? new IPEndPoint(ip, port)
+            : session.DiscoveryTarget;
+    }
+
     public static void Arm(GameHost host, CommandLine line, IPAddress? joinAddress) => host.Invoke(() => StartAsync(host, line, joinAddress).Forget());
 
     private static async Task StartAsync(GameHost host, CommandLine line, IPAddress? joinAddress)

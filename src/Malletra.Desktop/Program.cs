@@ -37,6 +37,7 @@ RaylibTrace.RouteTo(host.Log);
 
 GameScenes.DefineAll(host.Scenes);
 host.Boot(PersistentScene.ScenePath);
+OnlineStart.ApplyLanSearch(host, Environment.GetEnvironmentVariable("MALLETRA_LAN_SEARCH"));
 bool online = commandLine.HostPort is not null || commandLine.Join is not null;
 System.Net.IPAddress? joinAddress = null;
 if (commandLine.Join is { } join && (joinAddress = OnlineStart.Resolve(join.Address)) is null)
