@@ -48,6 +48,11 @@ internal sealed class OnlineScreen : Screen
         {
             return;
         }
+        if (_session.DiscoveryTarget is null)
+        {
+            _searchLabel.Value = "LAN SEARCH IS OFF";
+            return;
+        }
         if (_search is null && _session.DiscoveryTarget is { } target)
         {
             try
@@ -58,7 +63,6 @@ internal sealed class OnlineScreen : Screen
             catch (System.Net.Sockets.SocketException e)
             {
                 Host.Log.Write($"LAN search unavailable: {e.SocketErrorCode}.");
-                _searchLabel.Value = "NO LAN SEARCH ON THIS MACHINE";
                 _session.DiscoveryTarget = null;
                 return;
             }
