@@ -28,7 +28,12 @@ internal sealed record CommandLine
                                players, so a run plays the same again
           --headless           with --match: play it with no window, as fast as
                                possible, print the result line and exit
-                               (an endless match needs --frames)
+                               (an endless match needs --frames); with --host
+                               or --join, in real time against the other side
+          --host [PORT]        with --match: wait for a player to join over the
+                               network (default port 39111), then play left
+          --join ADDRESS[:PORT]
+                               join the match hosted there and play right
 
         In the window, F12 writes a numbered screenshot next to the log file.
         """;
@@ -54,6 +59,12 @@ internal sealed record CommandLine
 
     /// <summary>Play the match with no window, on simulated time, and print how it ended.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Host the match online on this port.</summary>
+    public int? HostPort { get; init; }
+
+    /// <summary>Join the match hosted at this address and port.</summary>
+    public (string Address, int Port)? Join { get; init; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what is wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -132,14 +143,36 @@ internal sealed record CommandLine
                 case "--headless":
                     result = result with { Headless = true };
                     break;
+                case "--host":
+                    int port = Network.NetProtocol.DefaultPort;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && !TryPort(args[++i], out port))
+                    {
+                        error = "--host takes a port from 1 to 65535, or none for 39111.";
+                        return null;
+                    }
+                    result = result with { HostPort = port };
+                    break;
+                case "--join":
+                    if (!TryValue(args, ref i, out var target) || ParseAddress(target) is not { } address)
+                    {
+                        error = "--join needs ADDRESS or ADDRESS:PORT (a port from 1 to 65535; [::1]:PORT for IPv6).";
+                        return null;
+                    }
+                    result = result with { Join = address };
+                    break;
                 default:
                     error = $"Unknown option '{arg}'. Try --help.";
                     return null;
             }
         }
-        if (result.Headless && result.Match is null)
+        if (result.Headless && result.Match is null && result.Join is null)
         {
-            error = "--headless needs --match: it only plays a match.";
+            error = "--headless needs --match (or --join): it only plays a match.";
+            return null;
+        }
+        if (OnlineMistake(result) is { } mistake)
+        {
+            error = mistake;
             return null;
         }
         if (result.Headless && result.Match?.Mode == MatchMode.Endless && result.Frames is null)
@@ -163,6 +196,21 @@ internal sealed record CommandLine
         };
         return level is not null || text == "human";
     }
+
+    private static string? OnlineMistake(CommandLine line) => line switch
+    {
+        { HostPort: not null, Join: not null } => "--host and --join can't be used together.",
+        { HostPort: not null, Match: null } => "--host needs --match: the host chooses the match.",
+        { HostPort: not null, Lineup.Right: not null } => "--host plays the left mallet: the joiner chooses who plays the right one.",
+        { Join: not null, Match: not null } => "--join plays the host's match: leave out --match.",
+        { Join: not null, Lineup.Left: not null } => "--join plays the right mallet: use --right or --opponent.",
+        _ => null,
+    };
+
+    private static bool TryPort(string text, out int port) => Network.NetAddress.TryPort(text, out port);
+
+    private static (string Address, int Port)? ParseAddress(string text) =>
+        Network.NetAddress.TryParse(text, out string address, out int port) ? (address, port) : null;
 
     private static MatchSettings? ParseMatch(string text)
     {

@@ -37,15 +37,29 @@ RaylibTrace.RouteTo(host.Log);
 
 GameScenes.DefineAll(host.Scenes);
 host.Boot(PersistentScene.ScenePath);
-if (commandLine.Match is { } quickStart)
+OnlineStart.ApplyLanSearch(host, Environment.GetEnvironmentVariable("MALLETRA_LAN_SEARCH"));
+bool online = commandLine.HostPort is not null || commandLine.Join is not null;
+System.Net.IPAddress? joinAddress = null;
+if (commandLine.Join is { } join && (joinAddress = OnlineStart.Resolve(join.Address)) is null)
+{
+    Console.Error.WriteLine($"No address found for '{join.Address}'.");
+    host.Dispose();
+    return 4;
+}
+if (online)
+{
+    OnlineStart.Arm(host, commandLine, joinAddress);
+}
+else if (commandLine.Match is { } quickStart)
 {
     QuickStart.Arm(host, quickStart);
 }
 if (commandLine.Headless)
 {
-    Console.WriteLine(HeadlessMatch.Play(host, commandLine.Frames));
+    var (line, code) = online ? HeadlessMatch.PlayOnline(host, commandLine.Frames) : (HeadlessMatch.Play(host, commandLine.Frames), 0);
+    Console.WriteLine(line);
     host.Dispose();
-    return 0;
+    return code;
 }
 
 var window = new DesktopWindow(host, new WindowOptions

@@ -11,6 +11,7 @@ using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Managers;
 using Malletra.Movement;
+using Malletra.Network;
 using Malletra.Physics;
 using Malletra.Scenes.Building;
 using Malletra.Scenes.Sounds;
@@ -48,8 +49,11 @@ public sealed class MatchScene : SceneDefinition
         var (leftGoal, rightGoal) = (BuildGoal(scene, "Left Goal", -1f, Palette.PlayerOne), BuildGoal(scene, "Right Goal", 1f, Palette.PlayerTwo));
         BuildBarriers(scene);
 
-        var lineup = scene.Host.Scenes.FindComponent<Seating>()?.Lineup ?? MatchLineup.TwoPlayers;
-        var (leftSteering, rightSteering) = SteeringFor(lineup);
+        var seating = scene.Host.Scenes.FindComponent<Seating>();
+        var lineup = seating?.Lineup ?? MatchLineup.TwoPlayers;
+        var online = seating?.Link;
+        var role = online?.Role ?? NetRole.None;
+        var (leftSteering, rightSteering) = SteeringFor(lineup, role);
         var left = BuildMallet(scene, "Left Mallet", LeftMalletStart, Palette.PlayerOne, leftSteering, tuning);
         var right = BuildMallet(scene, "Right Mallet", RightMalletStart, Palette.PlayerTwo, rightSteering, tuning);
         var (puck, puckBody) = BuildPuck(scene, sounds, tuning);
@@ -90,8 +94,9 @@ public sealed class MatchScene : SceneDefinition
 
         // Player 1 defends the left goal, player 2 the right one.
         var score = managers.AddComponent(new ScoreManager { _player1Goal = leftGoal, _player2Goal = rightGoal, _scoreText = scoreText });
-        SeatComputer(lineup.Left, left.Movement, right.Movement, puck, score, tuning, -1f);
-        SeatComputer(lineup.Right, right.Movement, left.Movement, puck, score, tuning, 1f);
+        // Online, the far mallet belongs to the other machine, whoever plays it there.
+        SeatComputer(role == NetRole.Joiner ? null : lineup.Left, left.Movement, right.Movement, puck, score, tuning, -1f);
+        SeatComputer(role == NetRole.Host ? null : lineup.Right, right.Movement, left.Movement, puck, score, tuning, 1f);
 
         var audio = BuildAudio(scene, managers, sounds);
         var board = BuildBoard(scene);
@@ -113,18 +118,28 @@ public sealed class MatchScene : SceneDefinition
             _preparationDuration = tuning.PreparationDuration,
             _endMatchDelay = tuning.EndMatchDelay,
         });
+        if (online is not null)
+        {
+            OnlineTable.Add(online, new(managers, left.Movement, right.Movement, puck, board, score, scoreText, clock, popup, audio));
+        }
     }
 
     private static readonly Steering WasdAndFirstPad = new(Key.W, Key.S, Key.A, Key.D, PointerIds.FirstVirtual, 0);
     private static readonly Steering ArrowsAndSecondPad = new(Key.Up, Key.Down, Key.Left, Key.Right, PointerIds.FirstVirtual + 1, 1);
     private static readonly Steering ArrowsOnly = ArrowsAndSecondPad with { Gamepad = -1 };
 
-    /// <summary>Two people each have their keys and pad; one alone against the computer has every key set and the first pad.</summary>
-    private static (Steering[] Left, Steering[] Right) SteeringFor(MatchLineup lineup) => (lineup.Left, lineup.Right) switch
+    /// <summary>
+    /// Two people each have their keys and pad; one alone against the computer, or against the other
+    /// machine online, has every key set and the first pad.
+    /// </summary>
+    private static (Steering[] Left, Steering[] Right) SteeringFor(MatchLineup lineup, NetRole role) => (role, lineup.Left, lineup.Right) switch
     {
-        (null, null) => ([WasdAndFirstPad], [ArrowsAndSecondPad]),
-        (null, _) => ([WasdAndFirstPad, ArrowsOnly], []),
-        (_, null) => ([], [WasdAndFirstPad, ArrowsOnly]),
+        (NetRole.Host, null, _) => ([WasdAndFirstPad, ArrowsOnly], []),
+        (NetRole.Joiner, _, null) => ([], [WasdAndFirstPad, ArrowsOnly]),
+        (NetRole.Host or NetRole.Joiner, _, _) => ([], []),
+        (_, null, null) => ([WasdAndFirstPad], [ArrowsAndSecondPad]),
+        (_, null, _) => ([WasdAndFirstPad, ArrowsOnly], []),
+        (_, _, null) => ([], [WasdAndFirstPad, ArrowsOnly]),
         _ => ([], []),
     };
 

@@ -7,6 +7,7 @@ using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Menu;
+using Malletra.Network;
 using Malletra.Scenes.Building;
 using Malletra.Scenes.Sounds;
 using Malletra.UI;
@@ -45,14 +46,19 @@ public sealed class MenuScene : SceneDefinition
         Decoration(main);
         Label(main, "Title", new() { Text = "MALLETRA", FontSize = 150f, Color = Palette.Text, Anchor = Top, Position = new(0, 470), Size = new(1000, 200) });
         Label(main, "Subtitle", new() { Text = "AIR HOCKEY FOR TWO", FontSize = 52f, Color = Palette.Accent, Anchor = Top, Position = new(0, 590), Size = new(1000, 80) });
-        var play = Button(main, "Play", new() { Label = "PLAY", FontSize = 64f, Anchor = Top, Position = new(0, 1010), Size = new(620, 150), Click = click });
-        var settings = Button(main, "Settings", new() { Label = "SETTINGS", FontSize = 64f, Anchor = Top, Position = new(0, 1200), Size = new(620, 150), Click = click });
-        var credits = Button(main, "Credits", new() { Label = "CREDITS", FontSize = 64f, Anchor = Top, Position = new(0, 1390), Size = new(620, 150), Click = click });
+        var play = Button(main, "Play", new() { Label = "PLAY", FontSize = 64f, Anchor = Top, Position = new(0, 990), Size = new(620, 150), Click = click });
+        var online = Button(main, "Play Online", new() { Label = "PLAY ONLINE", FontSize = 64f, Anchor = Top, Position = new(0, 1160), Size = new(620, 150), Click = click });
+        var settings = Button(main, "Settings", new() { Label = "SETTINGS", FontSize = 64f, Anchor = Top, Position = new(0, 1330), Size = new(620, 150), Click = click });
+        var credits = Button(main, "Credits", new() { Label = "CREDITS", FontSize = 64f, Anchor = Top, Position = new(0, 1500), Size = new(620, 150), Click = click });
         Label(main, "Hint", new() { Text = "ESC GOES BACK  ·  F11 FULLSCREEN", FontSize = 34f, Color = Palette.TextDim, Anchor = Bottom, Position = new(0, -90), Size = new(1000, 60) });
 
         var playScreen = BuildPlayScreen(scene, canvas, click);
         var settingsScreen = BuildSettingsScreen(scene, canvas, click);
         var creditsScreen = BuildCreditsScreen(scene, canvas, click);
+        var session = scene.Host.Scenes.FindComponent<NetSession>();
+        var onlineScreen = BuildOnlineScreen(scene, canvas, click, session);
+        // Over every page: a wait, a refusal or a lost match is told wherever the player is.
+        var onlinePopup = BuildMessagePopup(scene, canvas, click, "Online Popup", "CLOSE");
 
         var cover = Cover(scene, "Menu Cover", Reference, 100);
 
@@ -64,6 +70,10 @@ public sealed class MenuScene : SceneDefinition
             _playScreen = playScreen,
             _settingsScreen = settingsScreen,
             _creditsScreen = creditsScreen,
+            _onlineButton = online,
+            _onlineScreen = onlineScreen,
+            _onlinePopup = onlinePopup,
+            _session = session,
             _transition = cover,
             _transitionDuration = 0.4f,
         });
@@ -193,18 +203,54 @@ public sealed class MenuScene : SceneDefinition
         return label.GameObject.AddComponent(toggle(label));
     }
 
-    private static MessagePopup BuildMessagePopup(Scene scene, GameObject page, AudioSource click)
+    private static MessagePopup BuildMessagePopup(Scene scene, GameObject page, AudioSource click, string name = "Message Popup", string button = "OK")
     {
-        var popupObject = scene.CreateObject("Message Popup", page);
+        var popupObject = scene.CreateObject(name, page);
         popupObject.AddComponent<UIRect>().Stretch();
         popupObject.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.7f) });
         // Up the page, so its button never sits where START was: a double tap must not skip the warning.
         var box = Panel(popupObject, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Position = new(0, -220), Size = new(920, 720), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
         var message = Label(box, "Message", new() { Text = "", FontSize = 50f, Color = Palette.Text, Anchor = Top, Position = new(0, 270), Size = new(820, 440) });
-        var ok = Button(box, "OK", new() { Label = "OK", FontSize = 60f, Anchor = Bottom, Position = new(0, -110), Size = new(380, 130), Click = click });
+        var ok = Button(box, "OK", new() { Label = button, FontSize = 60f, Anchor = Bottom, Position = new(0, -110), Size = new(380, 130), Click = click });
         var popup = popupObject.AddComponent(new MessagePopup { _text = message, _acknowledgeButton = ok });
         popupObject.SetActive(false);
         return popup;
+    }
+
+    /// <summary>PLAY ONLINE: host or join, with an address field and the games found on the LAN.</summary>
+    private static OnlineScreen BuildOnlineScreen(Scene scene, GameObject canvas, AudioSource click, NetSession? session)
+    {
+        var (page, back) = SubPage(scene, canvas, "Online Screen", "PLAY ONLINE", click);
+        Label(page, "Host Caption", new() { Text = "PLAY HERE, THE OTHER PLAYER JOINS", FontSize = 40f, Color = Palette.TextDim, Anchor = Top, Position = new(0, 400), Size = new(960, 70) });
+        var host = Button(page, "Host", new() { Label = "HOST", FontSize = 64f, Anchor = Top, Position = new(0, 520), Size = new(620, 150), Click = click, Colors = ButtonColors.Go });
+
+        Label(page, "Join Caption", new() { Text = "JOIN A GAME AT ADDRESS:PORT", FontSize = 40f, Color = Palette.TextDim, Anchor = Top, Position = new(0, 690), Size = new(960, 70) });
+        var fieldBox = Panel(page, "Address Field", new() { Color = Palette.Ice, CornerRadius = 24f, Anchor = Top, Position = new(0, 800), Size = new(860, 120), OutlineColor = Palette.RailEdge, OutlineWidth = 4f }).GameObject;
+        var fieldText = Label(fieldBox, "Text", new() { Text = "", FontSize = 52f, Color = Palette.Text, Anchor = new(0.5f), Size = new(820, 110) });
+        var placeholder = Label(fieldBox, "Placeholder", new() { Text = "e.g. 192.168.1.20:39111", FontSize = 46f, Color = Palette.TextDim.WithAlpha(0.5f), Anchor = new(0.5f), Size = new(820, 110) });
+        var field = fieldBox.AddComponent(new InputField { TextComponent = fieldText, Placeholder = placeholder, CharacterLimit = 60 });
+        var join = Button(page, "Join", new() { Label = "JOIN", FontSize = 64f, Anchor = Top, Position = new(0, 970), Size = new(620, 150), Click = click });
+
+        var list = Panel(page, "Found Games", new() { Color = Palette.Panel, CornerRadius = 36f, Anchor = Top, Position = new(0, 1360), Size = new(900, 520), RaycastTarget = false }).GameObject;
+        var searching = Label(list, "Search Caption", new() { Text = "LOOKING FOR GAMES...", FontSize = 40f, Color = Palette.TextDim, Anchor = new(0.5f, 0f), Position = new(0, 50), Size = new(860, 70) });
+        var buttons = new Button[LanSearch.MaxGames];
+        var labels = new Text[LanSearch.MaxGames];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            buttons[i] = Button(list, $"Found Game {i + 1}", new() { Label = "", FontSize = 40f, Anchor = new(0.5f, 0f), Position = new(0, 140 + i * 95), Size = new(820, 85), Click = click });
+            labels[i] = buttons[i].GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t is not null)!;
+        }
+        return page.AddComponent(new OnlineScreen
+        {
+            _backButton = back,
+            _hostButton = host,
+            _joinButton = join,
+            _addressField = field,
+            _gameButtons = buttons,
+            _gameLabels = labels,
+            _searchLabel = searching,
+            _session = session,
+        });
     }
 
     private static SettingsScreen BuildSettingsScreen(Scene scene, GameObject canvas, AudioSource click)

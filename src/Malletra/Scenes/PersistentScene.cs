@@ -3,6 +3,7 @@ using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.Managers;
 using Malletra.Match;
+using Malletra.Network;
 using Malletra.SceneManagement;
 using Malletra.Scenes.Building;
 using Malletra.UI;
@@ -24,7 +25,7 @@ public sealed class PersistentScene : SceneDefinition
         var game = scene.CreateObject("Game");
         var input = game.AddComponent<InputManager>();
         var seating = game.AddComponent<Seating>();
-        game.AddComponent(new GameManager
+        var manager = game.AddComponent(new GameManager
         {
             _menuScene = new SceneReference(MenuScene.ScenePath),
             _matchScene = new SceneReference(MatchScene.ScenePath),
@@ -33,5 +34,6 @@ public sealed class PersistentScene : SceneDefinition
             _seating = seating,
             _transitionDuration = 0.35f,
         });
+        game.AddComponent(new NetSession { _game = manager, _seating = seating });
     }
 }

@@ -49,6 +49,40 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--host --match first-to:3", 39111, null, 0)]
+    [InlineData("--host 4000 --match best-of:5 --left computer:hard --headless", 4000, null, 0)]
+    [InlineData("--join 192.168.1.20", null, "192.168.1.20", 39111)]
+    [InlineData("--join localhost:4000 --opponent medium --headless", null, "localhost", 4000)]
+    [InlineData("--join [::1]:4001", null, "::1", 4001)]
+    [InlineData("--join [fe80::1]", null, "fe80::1", 39111)]
+    public void Host_and_join_read_their_port_and_address_with_39111_by_default(string args, int? hostPort, string? address, int port)
+    {
+        var options = CommandLine.Parse(args.Split(' '), out var error);
+
+        Assert.Null(error);
+        Assert.Equal(hostPort, options!.HostPort);
+        Assert.Equal(address is null ? null : (address, port), options.Join);
+    }
+
+    [Theory]
+    [InlineData("--host", "--host needs --match")]
+    [InlineData("--host 0 --match endless", "--host takes a port")]
+    [InlineData("--host 70000 --match endless", "--host takes a port")]
+    [InlineData("--host --match first-to:3 --opponent hard", "--host plays the left mallet")]
+    [InlineData("--join", "--join needs ADDRESS")]
+    [InlineData("--join host:0", "--join needs ADDRESS")]
+    [InlineData("--join host:port", "--join needs ADDRESS")]
+    [InlineData("--join a/b", "--join needs ADDRESS")]
+    [InlineData("--join 10.0.0.1 --match first-to:3", "--join plays the host's match")]
+    [InlineData("--join 10.0.0.1 --left computer:easy", "--join plays the right mallet")]
+    [InlineData("--join 10.0.0.1 --host --match endless", "--host and --join")]
+    public void A_bad_online_option_is_refused_with_a_clear_message(string args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
+        Assert.StartsWith(message, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("", null, null)]
     [InlineData("--opponent easy", null, ComputerLevel.Easy)]
     [InlineData("--opponent adaptive", null, ComputerLevel.Adaptive)]

@@ -40,6 +40,9 @@ internal sealed class GameManager : Component
 
     internal bool IsLoading => _loading;
 
+    /// <summary>Leaves the match for the menu, as the back key does: an online match that ended on the other side.</summary>
+    public void ReturnToMenu() => HandleReturn();
+
     /// <summary>Starts a match as if the play screen had asked for it (the command line's quick start).</summary>
     public void RequestMatch(MatchSettings settings)
     {
@@ -95,6 +98,7 @@ internal sealed class GameManager : Component
                     await _menuManager!.ReturnAsync(token);
                     break;
                 case GamePart.Match:
+                    _seating.Link?.LeaveMatch();
                     var stop = _matchManager!.StopMatchAsync(0.9f * _transitionDuration, token);
                     var menu = LoadMenuAsync(true);
                     await Task.WhenAll(stop, menu);
@@ -129,7 +133,15 @@ internal sealed class GameManager : Component
         }
     }
 
-    private void HandleRestartMatch() => HandleRestartMatchAsync().Forget();
+    private void HandleRestartMatch()
+    {
+        // Online, the host restarts for both: a joiner's RESTART only asks it to.
+        if (_seating.Link?.InterceptRestart() == true)
+        {
+            return;
+        }
+        HandleRestartMatchAsync().Forget();
+    }
 
     private async Task HandleRestartMatchAsync()
     {
@@ -176,6 +188,11 @@ internal sealed class GameManager : Component
         _matchManager.OnRestartRequest += HandleRestartMatch;
         _part = GamePart.Match;
         await EndTransitionAsync();
+        // Online, the host starts once the joiner's table is up, and the joiner's table follows the host's.
+        if (_seating.Link is { } link && !await link.ReadyToPlayAsync(DestroyToken))
+        {
+            return;
+        }
         await _matchManager.StartMatchAsync(settings, DestroyToken);
     }
 

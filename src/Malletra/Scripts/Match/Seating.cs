@@ -1,4 +1,5 @@
 using Malletra.Engine.Objects;
+using Malletra.Network;
 
 namespace Malletra.Match;
 
@@ -6,4 +7,7 @@ namespace Malletra.Match;
 internal sealed class Seating : Component
 {
     public MatchLineup Lineup { get; set; }
+
+    /// <summary>The online match the next match belongs to, or null for a match at this screen alone.</summary>
+    public NetSession? Link { get; set; }
 }

@@ -4,7 +4,9 @@ using Malletra.Engine.Platform;
 using Malletra.Engine.Tasks;
 using Malletra.Engine.UI;
 using Malletra.Match;
+using Malletra.Network;
 using Malletra.UI;
+using Malletra.UI.Popups;
 using Malletra.Utils;
 
 namespace Malletra.Menu;
@@ -18,6 +20,10 @@ internal sealed class MenuManager : Component
     internal required Button _playButton;
     internal required Button _settingsButton;
     internal required Button _creditsButton;
+    internal required Button _onlineButton;
+    internal required OnlineScreen _onlineScreen;
+    internal required MessagePopup _onlinePopup;
+    internal required NetSession? _session;
     internal required PlayScreen _playScreen;
     internal required SettingsScreen _settingsScreen;
     internal required Screen _creditsScreen;
@@ -25,6 +31,9 @@ internal sealed class MenuManager : Component
     internal required float _transitionDuration;
 
     private Screen? _currentScreen;
+
+    // The play screen was opened by HOST: its START hosts the match instead of starting it here.
+    private bool _hosting;
 
     public event Action<MatchSettings>? OnStartMatch;
 
@@ -36,6 +45,13 @@ internal sealed class MenuManager : Component
 
     public async Task ReturnAsync(CancellationToken token)
     {
+        // The back key closes the online popup first, and with it a wait or a connection attempt.
+        if (_onlinePopup.GameObject.ActiveSelf)
+        {
+            HandleOnlineAcknowledge();
+            _onlinePopup.Hide();
+            return;
+        }
         using var unified = token.Unify(DestroyToken);
         await ReturnMenuAsync(unified.Token);
     }
@@ -50,6 +66,20 @@ internal sealed class MenuManager : Component
         _settingsScreen.OnGoBack += HandleReturn;
         _creditsScreen.OnGoBack += HandleReturn;
         _playScreen.OnStartMatch += StartMatch;
+        _onlineButton.OnClick += HandleSelectOnline;
+        _onlineScreen.OnGoBack += HandleReturn;
+        _onlineScreen.OnHost += HandleHost;
+        _onlinePopup.OnAcknowledge += HandleOnlineAcknowledge;
+        if (_session is not null)
+        {
+            _session.OnNotice += ShowNotice;
+            // Back from an online match that ended over there: say why.
+            if (_session.Status == NetStatus.Ended && _session.Notice is { } notice)
+            {
+                ShowNotice(notice);
+                _session.Cancel();
+            }
+        }
         _settingsScreen.LoadAudioLevels();
     }
 
@@ -62,10 +92,39 @@ internal sealed class MenuManager : Component
         _settingsScreen.OnGoBack -= HandleReturn;
         _creditsScreen.OnGoBack -= HandleReturn;
         _playScreen.OnStartMatch -= StartMatch;
+        _onlineButton.OnClick -= HandleSelectOnline;
+        _onlineScreen.OnGoBack -= HandleReturn;
+        _onlineScreen.OnHost -= HandleHost;
+        _onlinePopup.OnAcknowledge -= HandleOnlineAcknowledge;
+        if (_session is not null)
+        {
+            _session.OnNotice -= ShowNotice;
+        }
     }
 
-    private void HandleSelectNewMatch() =>
+    private void HandleSelectNewMatch()
+    {
+        _hosting = false;
         OpenAsync(_playScreen, "New match selection handling stopped because the operation was cancelled.").Forget();
+    }
+
+    private void HandleSelectOnline() =>
+        OpenAsync(_onlineScreen, "Online selection handling stopped because the operation was cancelled.").Forget();
+
+    private void HandleHost()
+    {
+        _hosting = true;
+        TransitionToAsync(_playScreen).Forget();
+    }
+
+    private void ShowNotice(string notice)
+    {
+        _onlinePopup.Message = notice;
+        _onlinePopup.Show();
+    }
+
+    /// <summary>The popup's button: a wait or a connection attempt still going is called off.</summary>
+    private void HandleOnlineAcknowledge() => _session?.Cancel();
 
     private void HandleSelectSettings() =>
         OpenAsync(_settingsScreen, "Settings selection handling stopped because the operation was cancelled.").Forget();
@@ -89,6 +148,12 @@ internal sealed class MenuManager : Component
 
     private void StartMatch(MatchSettings settings)
     {
+        if (_hosting && _session is not null)
+        {
+            // The host plays left, in person; the joiner decides who plays right.
+            _session.StartHosting(_session.MenuPort, new MatchSettings(settings.Mode, settings.Value));
+            return;
+        }
         OnStartMatch?.Invoke(settings);
         _currentScreen = null;
     }

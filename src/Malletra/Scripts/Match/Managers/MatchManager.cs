@@ -178,13 +178,8 @@ internal sealed class MatchManager : Component
         var token = DestroyToken;
         await _announcementBoard.AnnounceEndOfMatchAsync(_score.FinalResult, token);
         await FrameTask.Delay((int)(_endMatchDelay * 1000), DelayClock.Realtime, token);
-        string message = _score.LeftPlayer == _score.RightPlayer ? "It's a tie!!"
-            : _score.LeftPlayer > _score.RightPlayer ? "Player 1 wins!\n" + GetScoreMessage(_score)
-            : "Player 2 wins!\n" + GetScoreMessage(_score);
-        _endMatchPopup.Message = message;
+        _endMatchPopup.Message = ResultText.For(_score);
         _endMatchPopup.Show();
-
-        static string GetScoreMessage(Score score) => $"({score.LeftPlayer} x {score.RightPlayer})";
     }
 
     internal void HandleRestartChoice() => OnRestartRequest?.Invoke();

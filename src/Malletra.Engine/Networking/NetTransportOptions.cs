@@ -1,0 +1,17 @@
+namespace Malletra.Engine.Networking;
+
+/// <summary>How a transport listens, seals its datagrams and gives up on a silent peer.</summary>
+public sealed record NetTransportOptions
+{
+    /// <summary>Mixed into every datagram's checksum: traffic of another game or protocol is dropped before it is parsed.</summary>
+    public uint Seal { get; init; }
+
+    /// <summary>A peer silent this long is gone.</summary>
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(4);
+
+    /// <summary>Listen on the loopback address only (tests), rather than on every interface.</summary>
+    public bool LoopbackOnly { get; init; }
+
+    /// <summary>Connection requests handled per second; the rest are dropped unanswered.</summary>
+    public int RequestsPerSecond { get; init; } = 20;
+}

@@ -1,0 +1,77 @@
+using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
+using Malletra.Engine.UI;
+using Malletra.Match;
+using Malletra.Match.Managers;
+using Malletra.Movement;
+using Malletra.Network;
+using Malletra.UI.Popups;
+
+namespace Malletra.Scenes;
+
+/// <summary>What an online match adds to the table: on the host the joiner's hand and the broadcast, on the joiner the mirror.</summary>
+internal static class OnlineTable
+{
+    /// <summary>The parts of the match scene the online pieces read or drive.</summary>
+    public readonly record struct Parts(
+        GameObject Managers,
+        InputMovementController Left,
+        InputMovementController Right,
+        Puck Puck,
+        AnnouncementBoard Board,
+        ScoreManager Score,
+        Text ScoreText,
+        Text Clock,
+        ChoicePopup Popup,
+        AudioManager Audio);
+
+    public static void Add(NetSession session, Parts parts)
+    {
+        var puckBody = parts.Puck._rigidbody2D;
+        if (session.Role == NetRole.Host)
+        {
+            var remote = parts.Right.GameObject.AddComponent(new RemoteMallet { _movement = parts.Right, _session = session });
+            parts.Managers.AddComponent(new MatchBroadcaster
+            {
+                _session = session,
+                _puck = puckBody,
+                _left = parts.Left._rigidBody,
+                _right = parts.Right._rigidBody,
+                _rightMovement = parts.Right,
+                _remote = remote,
+                _board = parts.Board._canvas,
+                _leftText = parts.Board._leftText,
+                _rightText = parts.Board._rightText,
+                _score = parts.Score,
+                _clock = parts.Clock,
+                _popup = parts.Popup,
+                _buzz = parts.Audio._buzz,
+                _goalHorn = parts.Audio._goalHorn,
+                _puckVoices = parts.Puck._audioSources,
+                _hardHits = parts.Puck._hardHitClips,
+            });
+            return;
+        }
+        parts.Managers.AddComponent(new MatchMirror
+        {
+            _session = session,
+            _puck = puckBody,
+            _puckCollider = parts.Puck.GameObject.GetComponent<CircleCollider2D>()!,
+            _left = parts.Left._rigidBody,
+            _leftCollider = parts.Left.GameObject.GetComponent<CircleCollider2D>()!,
+            _leftMovement = parts.Left,
+            _right = parts.Right._rigidBody,
+            _rightMovement = parts.Right,
+            _board = parts.Board._canvas,
+            _leftText = parts.Board._leftText,
+            _rightText = parts.Board._rightText,
+            _scoreText = parts.ScoreText,
+            _clock = parts.Clock,
+            _popup = parts.Popup,
+            _audio = parts.Audio,
+            _puckVoices = parts.Puck._audioSources,
+            _normalHits = parts.Puck._normalHitClips,
+            _hardHits = parts.Puck._hardHitClips,
+        });
+    }
+}

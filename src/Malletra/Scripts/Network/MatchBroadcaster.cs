@@ -1,0 +1,160 @@
+using System.Numerics;
+using Malletra.Engine.Audio;
+using Malletra.Engine.Networking;
+using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
+using Malletra.Engine.UI;
+using Malletra.Match;
+using Malletra.Match.Managers;
+using Malletra.Movement;
+using Malletra.UI.Popups;
+
+namespace Malletra.Network;
+
+/// <summary>
+/// The host's match as the joiner sees it: a snapshot of puck and mallets every physics step, and
+/// every change of board, score, clock, sounds and popup once, reliably and in order.
+/// </summary>
+internal sealed class MatchBroadcaster : Component
+{
+    internal required NetSession _session;
+    internal required Rigidbody2D _puck;
+    internal required Rigidbody2D _left;
+    internal required Rigidbody2D _right;
+    internal required InputMovementController _rightMovement;
+    internal required RemoteMallet _remote;
+    internal required CanvasGroup _board;
+    internal required Text _leftText;
+    internal required Text _rightText;
+    internal required ScoreManager _score;
+    internal required Text _clock;
+    internal required ChoicePopup _popup;
+    internal required AudioSource _buzz;
+    internal required AudioSource _goalHorn;
+    internal required AudioSource[] _puckVoices;
+    internal required AudioClip[] _hardHits;
+
+    private readonly byte[] _buffer = new byte[NetProtocol.MaxMessage];
+    private uint _step;
+    private string _sentLeft = "";
+    private string _sentRight = "";
+    private (uint, uint) _sentScore;
+    private string _sentClock = "";
+    private bool _sentClockShown;
+    private bool _sentPopup;
+    private int _buzzes;
+    private int _goals;
+    private int _hits;
+    private byte _hitCount;
+
+    protected override void OnCreate()
+    {
+        _session.Broadcaster = this;
+        _buzzes = _buzz.PlayCount;
+        _goals = _goalHorn.PlayCount;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_session.Broadcaster == this)
+        {
+            _session.Broadcaster = null;
+        }
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        CountHits();
+        var snapshot = new Snapshot
+        {
+            Step = _step++,
+            Puck = _puck.Position,
+            PuckVelocity = _puck.Velocity,
+            Left = _left.Position,
+            Right = _right.Position,
+            AppliedTarget = _remote.Applied,
+            RightCanMove = _rightMovement.CanMove,
+            BoardAlpha = (byte)Math.Clamp(MathF.Round(_board.Alpha * 255f), 0f, 255f),
+            Hits = _hitCount,
+        };
+        int length = snapshot.Write(_buffer);
+        _session.Send(_buffer.AsSpan(0, length), NetDelivery.Unreliable);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_leftText.Value != _sentLeft || _rightText.Value != _sentRight)
+        {
+            (_sentLeft, _sentRight) = (_leftText.Value, _rightText.Value);
+            var (leftCode, leftNumber) = BoardText.Encode(_sentLeft);
+            var (rightCode, rightNumber) = BoardText.Encode(_sentRight);
+            var w = new WireWriter(_buffer, MessageKind.Board);
+            w.Byte(leftCode);
+            w.Byte(leftNumber);
+            w.Byte(rightCode);
+            w.Byte(rightNumber);
+            Reliable(w.Written);
+        }
+        var score = _score.Score;
+        if ((score.LeftPlayer, score.RightPlayer) != _sentScore)
+        {
+            _sentScore = (score.LeftPlayer, score.RightPlayer);
+            var w = new WireWriter(_buffer, MessageKind.Score);
+            w.UInt32(score.LeftPlayer);
+            w.UInt32(score.RightPlayer);
+            Reliable(w.Written);
+        }
+        bool clockShown = _clock.GameObject.ActiveSelf;
+        if (clockShown != _sentClockShown || (clockShown && _clock.Value != _sentClock))
+        {
+            (_sentClockShown, _sentClock) = (clockShown, _clock.Value);
+            Reliable(ClockText.Write(_buffer, clockShown, _sentClock));
+        }
+        SendSound(_buzz.PlayCount, ref _buzzes, MatchSound.Buzz);
+        SendSound(_goalHorn.PlayCount, ref _goals, MatchSound.Goal);
+        bool popup = _popup.GameObject.ActiveSelf;
+        if (popup != _sentPopup)
+        {
+            _sentPopup = popup;
+            var w = new WireWriter(_buffer, MessageKind.Popup);
+            w.Bool(popup);
+            w.UInt32(score.LeftPlayer);
+            w.UInt32(score.RightPlayer);
+            Reliable(w.Written);
+        }
+    }
+
+    private void SendSound(int count, ref int sent, MatchSound sound)
+    {
+        for (; sent < count; sent++)
+        {
+            var w = new WireWriter(_buffer, MessageKind.Sound);
+            w.Byte((byte)sound);
+            Reliable(w.Written);
+        }
+    }
+
+    /// <summary>Hits counted from the puck's voices: the low seven bits count them, the top bit says the last was hard.</summary>
+    private void CountHits()
+    {
+        int hits = 0;
+        AudioClip? last = null;
+        foreach (var voice in _puckVoices)
+        {
+            hits += voice.OneShotCount;
+        }
+        if (hits == _hits)
+        {
+            return;
+        }
+        _hits = hits;
+        foreach (var voice in _puckVoices)
+        {
+            last = voice.LastOneShot ?? last;
+        }
+        bool hard = last is not null && Array.IndexOf(_hardHits, last) >= 0;
+        _hitCount = (byte)(((_hitCount & 0x7F) + 1) & 0x7F | (hard ? 0x80 : 0));
+    }
+
+    private void Reliable(ReadOnlySpan<byte> message) => _session.Send(message, NetDelivery.ReliableOrdered);
+}

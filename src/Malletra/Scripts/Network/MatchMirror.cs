@@ -1,0 +1,350 @@
+using System.Globalization;
+using System.Numerics;
+using Malletra.Engine.Audio;
+using Malletra.Engine.Networking;
+using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
+using Malletra.Engine.UI;
+using Malletra.Match;
+using Malletra.Match.Managers;
+using Malletra.Movement;
+using Malletra.UI.Popups;
+using Malletra.Utils;
+
+namespace Malletra.Network;
+
+/// <summary>
+/// The joiner's table: puck and host's mallet drawn a few physics steps behind the newest snapshot,
+/// interpolated between two; the joiner's own mallet moves at once under its own input and is
+/// pulled back smoothly only where the host's differs from the path it took; board, score, clock,
+/// sounds and popup follow the host's messages. Nothing here decides the match.
+/// </summary>
+internal sealed class MatchMirror : Component
+{
+    /// <summary>A layer that touches nothing, for the bodies the host moves.</summary>
+    public const int GhostLayer = 13;
+
+    private const int Capacity = 64;
+    private const int PathLength = 48;
+    private const float OnPath = 0.06f;
+    private const float Snap = 2.5f;
+    private const float Pull = 0.2f;
+
+    internal required NetSession _session;
+    internal required Rigidbody2D _puck;
+    internal required Collider2D _puckCollider;
+    internal required Rigidbody2D _left;
+    internal required Collider2D _leftCollider;
+    internal required InputMovementController _leftMovement;
+    internal required Rigidbody2D _right;
+    internal required InputMovementController _rightMovement;
+    internal required CanvasGroup _board;
+    internal required Text _leftText;
+    internal required Text _rightText;
+    internal required Text _scoreText;
+    internal required Text _clock;
+    internal required ChoicePopup _popup;
+    internal required AudioManager _audio;
+    internal required AudioSource[] _puckVoices;
+    internal required AudioClip[] _normalHits;
+    internal required AudioClip[] _hardHits;
+
+    private readonly Snapshot[] _snapshots = new Snapshot[Capacity];
+    private readonly Vector2[] _path = new Vector2[PathLength];
+    private readonly byte[] _buffer = new byte[NetProtocol.MaxMessage];
+    private int _count;
+    private int _newest;
+    private bool _fresh;
+    private double _renderStep;
+    private bool _rendering;
+    private int _pathCount;
+    private int _pathHead;
+    private ushort _targetNumber;
+    private int _playedHits = -1;
+    private int _voice;
+
+    /// <summary>Where the puck was drawn this frame.</summary>
+    internal Vector2 DrawnPuck => _puck.Position;
+
+    internal Snapshot Newest => _snapshots[_newest];
+
+    internal int SnapshotCount => _count;
+
+    public void Push(in Snapshot snapshot)
+    {
+        if (_count > 0 && (int)(snapshot.Step - _snapshots[_newest].Step) <= 0)
+        {
+            return;
+        }
+        _newest = (_newest + 1) % Capacity;
+        _snapshots[_newest] = snapshot;
+        _count = Math.Min(_count + 1, Capacity);
+        _fresh = true;
+    }
+
+    /// <summary>One reliable message of the host's match: applied when it passes its checks, else false.</summary>
+    public bool Handle(MessageKind kind, ReadOnlySpan<byte> message)
+    {
+        var r = new WireReader(message);
+        switch (kind)
+        {
+            case MessageKind.Board:
+                byte leftCode = r.Below(BoardText.CodeCount), leftNumber = r.Byte();
+                byte rightCode = r.Below(BoardText.CodeCount), rightNumber = r.Byte();
+                if (!r.Ok)
+                {
+                    return false;
+                }
+                _leftText.Value = BoardText.Decode(leftCode, leftNumber);
+                _rightText.Value = BoardText.Decode(rightCode, rightNumber);
+                return true;
+            case MessageKind.Score:
+                uint left = r.UInt32(), right = r.UInt32();
+                if (!r.Ok)
+                {
+                    return false;
+                }
+                _scoreText.Value = string.Create(CultureInfo.InvariantCulture, $"{left} {right}");
+                return true;
+            case MessageKind.Clock:
+                if (!ClockText.TryRead(message, out bool shown, out string text))
+                {
+                    return false;
+                }
+                _clock.Value = text;
+                _clock.GameObject.SetActive(shown);
+                return true;
+            case MessageKind.Sound:
+                byte sound = r.Below(2);
+                if (!r.Ok)
+                {
+                    return false;
+                }
+                if ((MatchSound)sound == MatchSound.Goal)
+                {
+                    _audio.PlayGoal();
+                }
+                else
+                {
+                    _audio.PlayBuzz();
+                }
+                return true;
+            case MessageKind.Popup:
+                bool show = r.Bool();
+                uint finalLeft = r.UInt32(), finalRight = r.UInt32();
+                if (!r.Ok)
+                {
+                    return false;
+                }
+                if (show)
+                {
+                    _popup.Message = ResultText.For(finalLeft, finalRight);
+                    _popup.Show();
+                }
+                else
+                {
+                    _popup.Hide();
+                }
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The checks of <see cref="Handle"/> alone, for a message that arrives while no table is up.</summary>
+    public static bool IsWellFormed(MessageKind kind, ReadOnlySpan<byte> message)
+    {
+        var r = new WireReader(message);
+        switch (kind)
+        {
+            case MessageKind.Board:
+                r.Below(BoardText.CodeCount);
+                r.Byte();
+                r.Below(BoardText.CodeCount);
+                r.Byte();
+                return r.Ok;
+            case MessageKind.Score:
+                r.UInt32();
+                r.UInt32();
+                return r.Ok;
+            case MessageKind.Clock:
+                return ClockText.TryRead(message, out _, out _);
+            case MessageKind.Sound:
+                r.Below(2);
+                return r.Ok;
+            case MessageKind.Popup:
+                r.Bool();
+                r.UInt32();
+                r.UInt32();
+                return r.Ok;
+            default:
+                return false;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        var physics = Host.Physics;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            physics.IgnoreLayerCollision(GhostLayer, layer, true);
+        }
+        _puckCollider.Layer = GhostLayer;
+        _leftCollider.Layer = GhostLayer;
+        _puck.IsKinematic = true;
+        _left.IsKinematic = true;
+        _leftMovement.TakeOver();
+        _session.Mirror = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_session.Mirror == this)
+        {
+            _session.Mirror = null;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_count == 0)
+        {
+            SendTarget();
+            return;
+        }
+        var newest = _snapshots[_newest];
+        double wanted = newest.Step - (double)NetProtocol.InterpolationDelaySteps;
+        _renderStep += Host.Time.UnscaledDeltaTime * Host.Time.FixedStepRate;
+        if (!_rendering || Math.Abs(wanted - _renderStep) > 3 * Host.Time.FixedStepRate / 10.0)
+        {
+            _renderStep = wanted;
+            _rendering = true;
+        }
+        else if (_fresh)
+        {
+            // Drift towards the wanted delay slowly, so the puck never speeds up or stalls visibly;
+            // a frame with nothing new (a lost datagram) keeps the pace rather than fall back.
+            _renderStep += (wanted - _renderStep) * 0.05;
+        }
+        var (a, b, t) = Bracket(_renderStep);
+        var puck = Vector2.Lerp(a.Puck, b.Puck, t);
+        if (t > 1f)
+        {
+            // Past the newest: carry the puck on for a moment rather than freeze it.
+            float ahead = MathF.Min((t - 1f) / Host.Time.FixedStepRate, 0.1f);
+            puck = b.Puck + b.PuckVelocity * ahead;
+        }
+        Place(_puck, puck);
+        Place(_left, Vector2.Lerp(a.Left, b.Left, Math.Clamp(t, 0f, 1f)));
+        _board.Alpha = b.BoardAlpha / 255f;
+        PlayHits(a.Hits);
+
+        _rightMovement.CanMove = newest.RightCanMove;
+        if (newest.RightCanMove)
+        {
+            Correct(newest.Right);
+        }
+        else
+        {
+            Place(_right, Vector2.Lerp(a.Right, b.Right, Math.Clamp(t, 0f, 1f)));
+            _pathCount = 0;
+        }
+        _fresh = false;
+        SendTarget();
+    }
+
+    private (Snapshot A, Snapshot B, float T) Bracket(double step)
+    {
+        int index = _newest;
+        var later = _snapshots[index];
+        for (int i = 1; i < _count; i++)
+        {
+            index = (index - 1 + Capacity) % Capacity;
+            var earlier = _snapshots[index];
+            if (earlier.Step <= step)
+            {
+                float span = later.Step - earlier.Step;
+                return (earlier, later, span > 0 ? (float)((step - earlier.Step) / span) : 1f);
+            }
+            later = earlier;
+        }
+        // Older than anything kept: the oldest, or past the newest when only one is kept.
+        var only = _snapshots[index];
+        return (only, only, step > only.Step ? 1f + (float)(step - only.Step) : 0f);
+    }
+
+    /// <summary>
+    /// The host's mallet trails the joiner's by the round trip, along the path the joiner drew: only
+    /// a distance from that whole path (a push the joiner did not see) pulls the mallet over.
+    /// </summary>
+    private void Correct(Vector2 hostRight)
+    {
+        var position = _right.Position;
+        Remember(position);
+        if (!_fresh)
+        {
+            return;
+        }
+        float best = float.MaxValue;
+        var nearest = position;
+        for (int i = 0; i < _pathCount; i++)
+        {
+            float d = Vector2.DistanceSquared(_path[i], hostRight);
+            if (d < best)
+            {
+                best = d;
+                nearest = _path[i];
+            }
+        }
+        float distance = MathF.Sqrt(best);
+        if (distance <= OnPath)
+        {
+            return;
+        }
+        var error = hostRight - nearest;
+        _right.Position = distance > Snap ? hostRight : position + error * Pull;
+    }
+
+    private void Remember(Vector2 position)
+    {
+        _path[_pathHead] = position;
+        _pathHead = (_pathHead + 1) % PathLength;
+        _pathCount = Math.Min(_pathCount + 1, PathLength);
+    }
+
+    private void SendTarget()
+    {
+        var target = new MalletTarget
+        {
+            Number = ++_targetNumber,
+            Point = _rightMovement.Target,
+            Dragging = _rightMovement.IsDragging && _rightMovement.CanMove,
+        };
+        int length = target.Write(_buffer);
+        _session.Send(_buffer.AsSpan(0, length), NetDelivery.Unreliable);
+    }
+
+    private void PlayHits(byte hits)
+    {
+        int count = hits & 0x7F;
+        if (_playedHits < 0)
+        {
+            _playedHits = count;
+            return;
+        }
+        if (count == _playedHits)
+        {
+            return;
+        }
+        _playedHits = count;
+        var clips = (hits & 0x80) != 0 ? _hardHits : _normalHits;
+        _puckVoices[_voice].PlayOneShot(clips.Random());
+        _voice = (_voice + 1) % _puckVoices.Length;
+    }
+
+    private static void Place(Rigidbody2D body, Vector2 position)
+    {
+        body.Position = position;
+        body.Velocity = Vector2.Zero;
+    }
+}

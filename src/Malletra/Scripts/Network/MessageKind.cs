@@ -1,0 +1,35 @@
+namespace Malletra.Network;
+
+/// <summary>The first byte of every message.</summary>
+internal enum MessageKind : byte
+{
+    /// <summary>Joiner to host, every frame: where its mallet is going.</summary>
+    Target = 1,
+
+    /// <summary>Host to joiner, every physics step: puck and mallets.</summary>
+    Snapshot = 2,
+
+    /// <summary>Host to joiner: a match (or a restart of it) is beginning.</summary>
+    MatchBegin = 3,
+
+    /// <summary>Joiner to host: its table is built and waiting.</summary>
+    Ready = 4,
+
+    /// <summary>Host to joiner: the two texts of the announcement board.</summary>
+    Board = 5,
+
+    Score = 6,
+
+    Clock = 7,
+
+    Sound = 8,
+
+    /// <summary>Host to joiner: the end popup shows, with the final score.</summary>
+    Popup = 9,
+
+    /// <summary>Joiner to host: RESTART was chosen on the joiner's popup.</summary>
+    RestartRequest = 10,
+
+    /// <summary>Either way, as the farewell of a closing connection: this side left the match.</summary>
+    Leave = 11,
+}

@@ -1,0 +1,13 @@
+using Malletra.Engine.Hosting;
+
+namespace Malletra.Network;
+
+/// <summary>Sends what the frame queued, in its draw phase, after every update has had its say.</summary>
+internal sealed class NetFlush(NetSession session) : IFrameSystem
+{
+    public void FixedStep(float deltaTime)
+    {
+    }
+
+    public void Draw() => session.Flush();
+}

@@ -1,0 +1,138 @@
+using System.Net;
+using System.Net.Sockets;
+using Malletra.Match;
+using Malletra.Network;
+
+namespace Malletra.Tests.Network;
+
+public class OnlineFaultTests
+{
+    private static readonly MatchSettings FirstTo3 = new(MatchMode.HighScore, 3);
+
+    [Theory]
+    [InlineData(10.0)]
+    [InlineData(2.0)]
+    public void A_line_cut_mid_match_or_in_the_opening_is_lost_on_both_within_5_seconds_and_both_return_to_the_menu(double cutAfter)
+    {
+        using var pair = new OnlinePair(relay: new LossyRelay.Settings(0.0, 0.0));
+        pair.Start(FirstTo3);
+        Assert.True(pair.RunUntil(() => pair.BothPlaying, 5));
+        pair.Run(cutAfter);
+        Assert.True(pair.BothPlaying);
+
+        pair.Relay!.Cut();
+        Assert.True(pair.RunUntil(() => pair.HostSide.Session.Notice == "Connection lost." && pair.JoinerSide.Session.Notice == "Connection lost.", 5));
+        Assert.True(pair.RunUntil(() => pair.HostSide.InMenu && pair.JoinerSide.InMenu, 3));
+
+        foreach (var side in new[] { pair.HostSide, pair.JoinerSide })
+        {
+            Assert.Equal("Connection lost.", side.Session.Notice);
+            Assert.Contains(side.Host.Log.Lines, l => l.Contains("Connection lost.", StringComparison.Ordinal));
+            Assert.Equal(0, side.Host.Log.ErrorCount);
+            Assert.Null(side.Host.Scenes.FindComponent<Malletra.Match.Managers.MatchManager>());
+        }
+    }
+
+    [Theory]
+    [InlineData("1.1.0", NetProtocol.Version, "another version")]
+    [InlineData("1.0.0", NetProtocol.Version + 1, "protocol 1")]
+    public void A_joiner_of_another_version_or_protocol_is_refused_with_the_reason_and_the_host_waits_on(string version, int protocol, string said)
+    {
+        using var pair = new OnlinePair(joinerVersion: version);
+        pair.JoinerSide.Session.Protocol = (ushort)protocol;
+        pair.Start(FirstTo3);
+
+        Assert.True(pair.RunUntil(() => pair.JoinerSide.Session.Status == NetStatus.Ended, 3));
+        Assert.Contains(said, pair.JoinerSide.Session.Notice, StringComparison.Ordinal);
+        Assert.Contains("1.0.0", pair.JoinerSide.Session.Notice, StringComparison.Ordinal);
+        pair.Run(1);
+        Assert.Equal(NetStatus.Waiting, pair.HostSide.Session.Status);
+        Assert.True(pair.HostSide.InMenu && pair.JoinerSide.InMenu);
+        Assert.Equal(0, pair.HostSide.Host.Log.ErrorCount + pair.JoinerSide.Host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_join_to_a_closed_port_says_no_game_answered()
+    {
+        using var game = new OnlineGame();
+        game.Headless.RunUntil(() => game.InMenu, 5);
+        int port;
+        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+        {
+            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        }
+        game.Host.Invoke(() => game.Session.StartJoining(IPAddress.Loopback, port, null));
+
+        Assert.True(game.Headless.RunUntil(() => game.Session.Status == NetStatus.Ended, 6));
+        Assert.Equal("No game answered there.\nCheck the address and port.", game.Session.Notice);
+        Assert.True(game.InMenu);
+        Assert.Equal(0, game.Host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_third_player_is_refused_while_two_play()
+    {
+        using var pair = new OnlinePair();
+        pair.Start(FirstTo3);
+        Assert.True(pair.RunUntil(() => pair.BothPlaying, 5));
+        using var third = new OnlineGame();
+        third.Headless.RunUntil(() => third.InMenu, 5);
+        third.Host.Invoke(() => third.Session.StartJoining(IPAddress.Loopback, pair.HostSide.Session.LocalPort, null));
+
+        Assert.True(pair.RunUntil(() => { third.Headless.Step(OnlinePair.Frame); return third.Session.Status == NetStatus.Ended; }, 3));
+        Assert.Equal("That game already has two players.", third.Session.Notice);
+        Assert.True(pair.BothPlaying);
+    }
+
+    [Fact]
+    public void A_hundred_thousand_random_datagrams_at_a_match_change_nothing_and_log_one_line()
+    {
+        using var pair = new OnlinePair();
+        pair.Start(FirstTo3);
+        Assert.True(pair.RunUntil(() => pair.BothPlaying, 5));
+        var random = new Random(5);
+        var target = new IPEndPoint(IPAddress.Loopback, pair.HostSide.Session.LocalPort);
+        using var attacker = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        var datagram = new byte[80];
+        // A hundred a frame stays inside the socket's receive buffer, so every one reaches the game.
+        for (int frame = 0; frame < 1000; frame++)
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                random.NextBytes(datagram);
+                attacker.SendTo(datagram.AsSpan(0, random.Next(1, datagram.Length)), target);
+            }
+            pair.Step();
+        }
+        pair.Run(3);
+
+        var host = pair.HostSide;
+        Assert.True(pair.BothPlaying);
+        Assert.Equal(100_000, host.Session.Dropped);
+        Assert.Single(host.Host.Log.Lines, l => l.StartsWith("Dropped ", StringComparison.Ordinal));
+        Assert.Contains("Dropped 100000 ", host.Host.Log.Lines.Last(l => l.StartsWith("Dropped ", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.True(pair.RunUntil(() => host.Result is not null && pair.JoinerSide.Result is not null, 300));
+        Assert.Equal(host.Result, pair.JoinerSide.Result);
+        Assert.Equal(0, host.Host.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_on_either_side_returns_both_to_the_menu_and_tells_the_other(bool joinerLeaves)
+    {
+        using var pair = new OnlinePair();
+        pair.Start(FirstTo3);
+        Assert.True(pair.RunUntil(() => pair.BothPlaying, 5));
+        pair.Run(7);
+        var (leaver, other) = joinerLeaves ? (pair.JoinerSide, pair.HostSide) : (pair.HostSide, pair.JoinerSide);
+
+        leaver.Host.Input.QueueKeyTap(Engine.Input.Key.Escape);
+        Assert.True(pair.RunUntil(() => pair.HostSide.InMenu && pair.JoinerSide.InMenu, 3));
+
+        Assert.Equal("The other player left the match.", other.Session.Notice);
+        Assert.Null(leaver.Session.Notice);
+        Assert.Equal(NetStatus.Idle, leaver.Session.Status);
+        Assert.Equal(0, pair.HostSide.Host.Log.ErrorCount + pair.JoinerSide.Host.Log.ErrorCount);
+    }
+}
