@@ -102,6 +102,7 @@ public sealed class DesktopWindow
             }
             FollowOrientation();
             input.Read();
+            _host.Application.HasFocus = IsWindowFocused();
             if (IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleBorderlessWindowed();

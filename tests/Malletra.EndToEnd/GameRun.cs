@@ -126,6 +126,10 @@ internal sealed class GameRun : IDisposable
     public string WaitForLog(Func<string, bool> match, string what, TimeSpan? timeout = null) =>
         WaitFor(() => Log.FirstOrDefault(match), what, timeout)!;
 
+    /// <summary>Waits until the log holds that line at least <paramref name="count"/> times.</summary>
+    public void WaitForLogCount(string line, int count, string what) =>
+        WaitFor(() => Log.Count(l => l == line) >= count ? line : null, what);
+
     public int WaitForExit(TimeSpan? timeout = null)
     {
         if (!_process.WaitForExit(timeout ?? DefaultWait))

@@ -96,6 +96,7 @@ public sealed class MatchScene : SceneDefinition
         var audio = BuildAudio(scene, managers, sounds);
         var board = BuildBoard(scene);
         var popup = BuildEndPopup(scene, sounds);
+        var pause = BuildPausePanel(scene, managers, sounds, [left.Player, right.Player]);
 
         managers.AddComponent(new MatchManager
         {
@@ -107,6 +108,7 @@ public sealed class MatchScene : SceneDefinition
             _announcementBoard = board,
             _timer = timer,
             _endMatchPopup = popup,
+            _pauseManager = pause,
             _matchStartDelay = tuning.MatchStartDelay,
             _celebrationDuration = tuning.CelebrationDuration,
             _resetDuration = tuning.ResetDuration,
@@ -198,6 +200,30 @@ public sealed class MatchScene : SceneDefinition
         var popup = popupObject.AddComponent(new ChoicePopup { _text = message, _firstChoiceButton = restart, _secondChoiceButton = leave });
         popupObject.SetActive(false);
         return popup;
+    }
+
+    /// <summary>Over the board, in the end popup's look: a title, a hint and the two choices.</summary>
+    private static PauseManager BuildPausePanel(Scene scene, GameObject managers, GameSounds sounds, PlayerController[] players)
+    {
+        var canvas = Canvas(scene, "Pause", new Vector2(1920, 1080), 25).GameObject;
+        var click = Sound(canvas, "Click", sounds.UiClick, scene.Host.Audio.Effects);
+        var panel = scene.CreateObject("Pause Panel", canvas);
+        panel.AddComponent<UIRect>().Stretch();
+        panel.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.6f) });
+        var box = Panel(panel, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Size = new(660, 460), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
+        Label(box, "Title", new() { Text = "PAUSED", FontSize = 96f, Color = Palette.Text, Anchor = new(0.5f, 0f), Position = new(0, 110), Size = new(600, 130) });
+        Label(box, "Hint", new() { Text = "P OR START RESUMES  ·  ESC LEAVES", FontSize = 30f, Color = Palette.TextDim, Anchor = new(0.5f, 0f), Position = new(0, 200), Size = new(600, 50) });
+        var resume = Button(box, "Resume", new() { Label = "RESUME", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(-160, -110), Size = new(290, 120), Click = click, Colors = ButtonColors.Go });
+        var leave = Button(box, "Leave", new() { Label = "LEAVE", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(160, -110), Size = new(290, 120), Click = click });
+        return managers.AddComponent(new PauseManager
+        {
+            _panel = panel,
+            _resumeButton = resume,
+            _leaveButton = leave,
+            _players = players,
+            _duckedGroup = scene.Host.Audio.Master,
+            _duck = 0.3f,
+        });
     }
 
     private static OrthographicCamera BuildCamera(Scene scene, MatchTuning tuning)

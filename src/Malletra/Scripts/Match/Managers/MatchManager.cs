@@ -23,6 +23,7 @@ internal sealed class MatchManager : Component
     internal required AnnouncementBoard _announcementBoard;
     internal required Timer _timer;
     internal required ChoicePopup _endMatchPopup;
+    internal required PauseManager _pauseManager;
     internal required int _matchStartDelay;
     internal required int _celebrationDuration;
     internal required int _resetDuration;
@@ -44,10 +45,14 @@ internal sealed class MatchManager : Component
 
     internal int SubscriberCount => Subscribers.Count(OnRestartRequest) + Subscribers.Count(OnLeaveRequest);
 
+    /// <summary>Whether the match is held on the PAUSED panel.</summary>
+    public bool IsPaused => _pauseManager.IsPaused;
+
     public async Task StartMatchAsync(MatchSettings settings, CancellationToken token)
     {
         uint info = settings.Value;
         _placementManager.StartMatch();
+        _pauseManager.IsEnabled = true;
         using var linked = token.Unify(DestroyToken);
         var unified = linked.Token;
         await _announcementBoard.AnnounceMatchStartAsync(_matchStartDelay, unified);
@@ -62,6 +67,8 @@ internal sealed class MatchManager : Component
 
     public async Task StopMatchAsync(float fadeOutDuration, CancellationToken token)
     {
+        // Leaving from the panel: the fades that follow run on the game clock.
+        _pauseManager.IsEnabled = false;
         _placementManager.StopAll();
         _audioManager.PlayBuzz();
         using var linked = token.Unify(DestroyToken);
@@ -75,6 +82,7 @@ internal sealed class MatchManager : Component
         _scoreManager.OnScore += HandleScore;
         _endMatchPopup.OnSelectFirstChoice += HandleRestartChoice;
         _endMatchPopup.OnSelectSecondChoice += HandleLeaveChoice;
+        _pauseManager.OnLeaveRequest += HandleLeaveChoice;
     }
 
     protected override void OnDestroy()
@@ -82,6 +90,7 @@ internal sealed class MatchManager : Component
         _referee?.LeaveMatch();
         _endMatchPopup.OnSelectFirstChoice -= HandleRestartChoice;
         _endMatchPopup.OnSelectSecondChoice -= HandleLeaveChoice;
+        _pauseManager.OnLeaveRequest -= HandleLeaveChoice;
     }
 
     private Referee CreateReferee(MatchMode mode, uint info)
@@ -170,7 +179,16 @@ internal sealed class MatchManager : Component
         _audioManager.PlayBuzz();
         var token = DestroyToken;
         await _announcementBoard.AnnounceEndOfMatchAsync(_score.FinalResult, token);
+        double pausedBefore = _pauseManager.SecondsPaused;
+        double start = Host.Time.UnscaledTime;
         await FrameTask.Delay((int)(_endMatchDelay * 1000), DelayClock.Realtime, token);
+        // The delay runs on real time: time spent on the PAUSED panel is added to it, so the popup
+        // comes as long after the goal as it would have without the pause.
+        if (_pauseManager.SecondsPaused > pausedBefore)
+        {
+            await FrameTask.WaitUntil(() => !_pauseManager.IsPaused && Host.Time.UnscaledTime - start - (_pauseManager.SecondsPaused - pausedBefore) >= _endMatchDelay, token);
+        }
+        _pauseManager.IsEnabled = false;
         string message = _score.LeftPlayer == _score.RightPlayer ? "It's a tie!!"
             : _score.LeftPlayer > _score.RightPlayer ? "Player 1 wins!\n" + GetScoreMessage(_score)
             : "Player 2 wins!\n" + GetScoreMessage(_score);
