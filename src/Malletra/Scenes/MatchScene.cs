@@ -94,8 +94,9 @@ public sealed class MatchScene : SceneDefinition
         SeatComputer(lineup.Right, right.Movement, left.Movement, puck, score, tuning, 1f);
 
         var audio = BuildAudio(scene, managers, sounds);
-        var board = BuildBoard(scene);
-        var popup = BuildEndPopup(scene, sounds);
+        var layout = scene.Host.Settings.GetFloat(PlaySettings.TextLayoutKey, 0f) == (float)TextLayout.FacingEachPlayer ? TextLayout.FacingEachPlayer : TextLayout.Upright;
+        var board = BuildBoard(scene, layout);
+        var popup = BuildEndPopup(scene, sounds, layout);
         var pause = BuildPausePanel(scene, managers, sounds, [left.Player, right.Player]);
 
         managers.AddComponent(new MatchManager
@@ -164,36 +165,46 @@ public sealed class MatchScene : SceneDefinition
         });
     }
 
-    /// <summary>One message on each half of the table, turned to face the player sitting at that end.</summary>
-    private static AnnouncementBoard BuildBoard(Scene scene)
+    /// <summary>One message on each half of the table in its player's colour: upright, or turned to face the player at that end.</summary>
+    private static AnnouncementBoard BuildBoard(Scene scene, TextLayout layout)
     {
         var canvas = Canvas(scene, "Announcement Board", new Vector2(1920, 1080), 20).GameObject;
         var group = canvas.AddComponent(new CanvasGroup { Alpha = 0f, BlocksPointers = false });
         return canvas.AddComponent(new AnnouncementBoard
         {
             _canvas = group,
-            _leftText = BoardHalf(canvas, "Left", -1f, Palette.PlayerOne),
-            _rightText = BoardHalf(canvas, "Right", 1f, Palette.PlayerTwo),
+            _leftText = BoardHalf(canvas, "Left", -1f, Palette.PlayerOne, layout),
+            _rightText = BoardHalf(canvas, "Right", 1f, Palette.PlayerTwo, layout),
         });
     }
 
-    private static Text BoardHalf(GameObject parent, string side, float sign, Color color)
+    private static Text BoardHalf(GameObject parent, string side, float sign, Color color, TextLayout layout)
     {
         var anchor = new Vector2(0.5f + sign * 0.25f, 0.5f);
-        Panel(parent, $"{side} Panel", new() { Color = Palette.Night.WithAlpha(0.72f), CornerRadius = 36f, Anchor = anchor, Size = new(260, 820), RaycastTarget = false, OutlineColor = color.WithAlpha(0.8f), OutlineWidth = 4f });
-        // The left player reads from the left edge, the right player from the right edge.
-        return Label(parent, $"{side} Text", new() { Text = "", FontSize = 76f, Color = Palette.Text, Anchor = anchor, Size = new(240, 800), Rotation = sign < 0 ? 90f : -90f });
+        var panel = new PanelOptions { Color = Palette.Night.WithAlpha(0.72f), CornerRadius = 36f, Anchor = anchor, Size = new(260, 820), RaycastTarget = false, OutlineColor = color.WithAlpha(0.8f), OutlineWidth = 4f };
+        if (layout == TextLayout.FacingEachPlayer)
+        {
+            Panel(parent, $"{side} Panel", panel);
+            // The left player reads from the left edge, the right player from the right edge.
+            return Label(parent, $"{side} Text", new() { Text = "", FontSize = 76f, Color = Palette.Text, Anchor = anchor, Size = new(240, 800), Rotation = sign < 0 ? 90f : -90f });
+        }
+        // Across the top of the half, clear of the mallet's start and of the end popup below.
+        var upright = new Vector2(0.5f + sign * 0.234f, 0f);
+        Panel(parent, $"{side} Panel", panel with { Anchor = upright, Position = new(0, 232), Size = new(700, 200), CornerRadius = 32f });
+        return Label(parent, $"{side} Text", new() { Text = "", FontSize = 60f, Color = color, Anchor = upright, Position = new(0, 232), Size = new(660, 180) });
     }
 
-    private static ChoicePopup BuildEndPopup(Scene scene, GameSounds sounds)
+    private static ChoicePopup BuildEndPopup(Scene scene, GameSounds sounds, TextLayout layout)
     {
         var canvas = Canvas(scene, "End Popup", new Vector2(1920, 1080), 30).GameObject;
         var click = Sound(canvas, "Click", sounds.UiClick, scene.Host.Audio.Effects);
         var popupObject = scene.CreateObject("Popup", canvas);
         popupObject.AddComponent<UIRect>().Stretch();
         popupObject.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.55f) });
-        // Narrow enough to sit between the two board panels, whose verdicts stay readable beside it.
-        var box = Panel(popupObject, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Size = new(660, 520), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
+        // Narrow enough to sit between the two turned board panels, or low enough to sit below the
+        // upright ones: either way their verdicts stay readable beside it.
+        var position = layout == TextLayout.Upright ? new Vector2(0, 170) : Vector2.Zero;
+        var box = Panel(popupObject, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Position = position, Size = new(660, 520), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
         var message = Label(box, "Message", new() { Text = "", FontSize = 64f, Color = Palette.Text, Anchor = new(0.5f, 0f), Position = new(0, 170), Size = new(600, 240) });
         var restart = Button(box, "Restart", new() { Label = "RESTART", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(-160, -110), Size = new(290, 120), Click = click });
         var leave = Button(box, "Leave", new() { Label = "LEAVE", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(160, -110), Size = new(290, 120), Click = click });

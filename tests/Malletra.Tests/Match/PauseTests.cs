@@ -124,7 +124,8 @@ public class PauseTests
         int leaves = 0;
         match.Manager.OnLeaveRequest += () => leaves++;
         Tap(match, Key.P);
-        match.Click(match.Scene.FindObject("Leave")!);
+        // The end popup has a LEAVE of its own.
+        match.Click(match.Scene.Objects.Single(o => o.Name == "Leave" && o.Transform.Parent?.Parent?.GameObject.Name == "Pause Panel"));
         Assert.Equal(1, leaves);
 
         // The game manager stops the match as it leaves: its fades run on the game clock.
