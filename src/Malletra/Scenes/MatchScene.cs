@@ -10,6 +10,7 @@ using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Managers;
+using Malletra.Match.Statistics;
 using Malletra.Movement;
 using Malletra.Physics;
 using Malletra.Scenes.Building;
@@ -96,7 +97,16 @@ public sealed class MatchScene : SceneDefinition
         var audio = BuildAudio(scene, managers, sounds);
         var layout = scene.Host.Settings.GetFloat(PlaySettings.TextLayoutKey, 0f) == (float)TextLayout.FacingEachPlayer ? TextLayout.FacingEachPlayer : TextLayout.Upright;
         var board = BuildBoard(scene, layout);
-        var popup = BuildEndPopup(scene, sounds, layout);
+        var (popup, statisticsText) = BuildEndPopup(scene, sounds, layout);
+        var statistics = managers.AddComponent(new StatisticsRecorder
+        {
+            _puck = puck,
+            _puckBody = puckBody,
+            _leftMallet = left.Movement.GameObject,
+            _rightMallet = right.Movement.GameObject,
+            _scoreManager = score,
+            _statistics = new MatchStatistics(HalfLength, MouthHalfWidth),
+        });
         var pause = BuildPausePanel(scene, managers, sounds, [left.Player, right.Player]);
 
         managers.AddComponent(new MatchManager
@@ -110,6 +120,10 @@ public sealed class MatchScene : SceneDefinition
             _timer = timer,
             _endMatchPopup = popup,
             _pauseManager = pause,
+            _statistics = statistics,
+            _statisticsText = statisticsText,
+            // Speeds read as on a full-size table, 2.4 m long.
+            _metresPerUnit = 2.4f / (2f * HalfLength),
             _matchStartDelay = tuning.MatchStartDelay,
             _celebrationDuration = tuning.CelebrationDuration,
             _resetDuration = tuning.ResetDuration,
@@ -194,7 +208,7 @@ public sealed class MatchScene : SceneDefinition
         return Label(parent, $"{side} Text", new() { Text = "", FontSize = 60f, Color = color, Anchor = upright, Position = new(0, 232), Size = new(660, 180) });
     }
 
-    private static ChoicePopup BuildEndPopup(Scene scene, GameSounds sounds, TextLayout layout)
+    private static (ChoicePopup Popup, Text Statistics) BuildEndPopup(Scene scene, GameSounds sounds, TextLayout layout)
     {
         var canvas = Canvas(scene, "End Popup", new Vector2(1920, 1080), 30).GameObject;
         var click = Sound(canvas, "Click", sounds.UiClick, scene.Host.Audio.Effects);
@@ -204,13 +218,14 @@ public sealed class MatchScene : SceneDefinition
         // Narrow enough to sit between the two turned board panels, or low enough to sit below the
         // upright ones: either way their verdicts stay readable beside it.
         var position = layout == TextLayout.Upright ? new Vector2(0, 170) : Vector2.Zero;
-        var box = Panel(popupObject, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Position = position, Size = new(660, 520), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
+        var box = Panel(popupObject, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Position = position, Size = new(660, 680), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
         var message = Label(box, "Message", new() { Text = "", FontSize = 64f, Color = Palette.Text, Anchor = new(0.5f, 0f), Position = new(0, 170), Size = new(600, 240) });
+        var statistics = Label(box, "Statistics", new() { Text = "", FontSize = 34f, Color = Palette.TextDim, Anchor = new(0.5f, 0f), Position = new(0, 380), Size = new(600, 140) });
         var restart = Button(box, "Restart", new() { Label = "RESTART", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(-160, -110), Size = new(290, 120), Click = click });
         var leave = Button(box, "Leave", new() { Label = "LEAVE", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(160, -110), Size = new(290, 120), Click = click });
         var popup = popupObject.AddComponent(new ChoicePopup { _text = message, _firstChoiceButton = restart, _secondChoiceButton = leave });
         popupObject.SetActive(false);
-        return popup;
+        return (popup, statistics);
     }
 
     /// <summary>Over the board, in the end popup's look: a title, a hint and the two choices.</summary>

@@ -2,8 +2,10 @@ using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Platform;
 using Malletra.Engine.Tasks;
+using Malletra.Engine.UI;
 using Malletra.Match.Referees;
 using Malletra.Match.Scoring;
+using Malletra.Match.Statistics;
 using Malletra.UI.Popups;
 using Malletra.Utils;
 
@@ -24,6 +26,9 @@ internal sealed class MatchManager : Component
     internal required Timer _timer;
     internal required ChoicePopup _endMatchPopup;
     internal required PauseManager _pauseManager;
+    internal required StatisticsRecorder _statistics;
+    internal required Text _statisticsText;
+    internal required float _metresPerUnit;
     internal required int _matchStartDelay;
     internal required int _celebrationDuration;
     internal required int _resetDuration;
@@ -193,6 +198,7 @@ internal sealed class MatchManager : Component
             : _score.LeftPlayer > _score.RightPlayer ? "Player 1 wins!\n" + GetScoreMessage(_score)
             : "Player 2 wins!\n" + GetScoreMessage(_score);
         _endMatchPopup.Message = message;
+        _statisticsText.Value = _statistics.Statistics.Describe(_metresPerUnit);
         _endMatchPopup.Show();
 
         static string GetScoreMessage(Score score) => $"({score.LeftPlayer} x {score.RightPlayer})";
