@@ -25,11 +25,17 @@ public sealed class DesktopWindow
     private int _orientationRequests = -1;
     private int _snapshots;
     private bool _screenshotFailed;
+    private int _longSide;
+    private (int X, int Y)? _centre;
+    private WindowState? _windowed;
+    private (int Width, int Height)? _reshapingTo;
+    private int _reshapeFrames;
 
     public DesktopWindow(GameHost host, WindowOptions options)
     {
         _host = host;
         _options = options;
+        _longSide = options.Width;
     }
 
     /// <summary>Systems that need the window to exist (the audio device, say), created once it does.</summary>
@@ -69,7 +75,17 @@ public sealed class DesktopWindow
             _host.Rendering.Renderer = renderer;
             _host.Screen.HasBackend = true;
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-            if (_options.Fullscreen)
+            var remembered = _options.WindowStatePath is { } statePath ? WindowStateFile.Load(statePath, _host.Log) : null;
+            if (remembered is { } state)
+            {
+                _longSide = Math.Max(state.Width, state.Height);
+                _centre = WindowPlacement.Centre(state, Monitors());
+                if (_centre is null)
+                {
+                    _host.Log.Write("The window's remembered place is off every screen; it opens centred instead.");
+                }
+            }
+            if (_options.Fullscreen ?? remembered?.Fullscreen ?? false)
             {
                 ToggleBorderlessWindowed();
             }
@@ -78,6 +94,10 @@ public sealed class DesktopWindow
         }
         finally
         {
+            if (_options.WindowStatePath is { } statePath && _windowed is { } last)
+            {
+                WindowStateFile.Save(statePath, last with { Fullscreen = IsFullscreen() }, _host.Log);
+            }
             // The host outlives the window: whoever created it disposes it.
             _host.Rendering.Renderer = new Rendering.NullRenderer();
             renderer?.Dispose();
@@ -108,6 +128,7 @@ public sealed class DesktopWindow
                 ToggleBorderlessWindowed();
             }
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            Remember();
 
             bool snapshot = _options.SnapshotFolder is not null && IsKeyPressed(KeyboardKey.F12);
 
@@ -159,7 +180,7 @@ public sealed class DesktopWindow
             return;
         }
         _orientationRequests = screen.OrientationRequests;
-        if (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen())
+        if (IsFullscreen())
         {
             // Fullscreen keeps the monitor's shape; the layout fits itself inside it.
             return;
@@ -175,12 +196,12 @@ public sealed class DesktopWindow
         int width, height;
         if (portrait)
         {
-            height = Math.Min(_options.Width, (int)(monitorHeight * 0.85f));
+            height = Math.Min(_longSide, (int)(monitorHeight * 0.85f));
             width = height * 9 / 16;
         }
         else
         {
-            width = Math.Min(_options.Width, (int)(monitorWidth * 0.85f));
+            width = Math.Min(_longSide, (int)(monitorWidth * 0.85f));
             height = width * 9 / 16;
             if (height > monitorHeight * 0.85f)
             {
@@ -193,7 +214,55 @@ public sealed class DesktopWindow
             return;
         }
         SetWindowSize(width, height);
-        SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
+        _reshapingTo = (width, height);
+        _reshapeFrames = 0;
+        // Turned about its centre where the player put it; else centred on its monitor.
+        if (_centre is { } centre)
+        {
+            SetWindowPosition(centre.X - width / 2, centre.Y - height / 2);
+        }
+        else
+        {
+            SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
+        }
+    }
+
+    private static bool IsFullscreen() => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+
+    /// <summary>The window's place and size while it is a window, kept for the next run and for turning it.</summary>
+    private void Remember()
+    {
+        if (IsFullscreen() || IsWindowMinimized() || IsWindowHidden())
+        {
+            return;
+        }
+        var position = GetWindowPosition();
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        if (width <= 1 || height <= 1)
+        {
+            return;
+        }
+        // Until a reshape has reached the window, its size and place belong to neither shape.
+        if (_reshapingTo is { } target && (width, height) != target && ++_reshapeFrames < 30)
+        {
+            return;
+        }
+        _reshapingTo = null;
+        _windowed = new WindowState((int)position.X, (int)position.Y, width, height, false);
+        _centre = ((int)position.X + width / 2, (int)position.Y + height / 2);
+        _longSide = Math.Max(width, height);
+    }
+
+    private static (int X, int Y, int Width, int Height)[] Monitors()
+    {
+        int count = GetMonitorCount();
+        var monitors = new (int, int, int, int)[Math.Max(count, 0)];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var position = GetMonitorPosition(i);
+            monitors[i] = ((int)position.X, (int)position.Y, GetMonitorWidth(i), GetMonitorHeight(i));
+        }
+        return monitors;
     }
 
     private void DrawTitle()
