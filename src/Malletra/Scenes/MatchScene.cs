@@ -9,6 +9,7 @@ using Malletra.Engine.Rendering;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.Match;
+using Malletra.Match.Effects;
 using Malletra.Match.Managers;
 using Malletra.Match.Statistics;
 using Malletra.Movement;
@@ -94,6 +95,7 @@ public sealed class MatchScene : SceneDefinition
         SeatComputer(lineup.Left, left.Movement, right.Movement, puck, score, tuning, -1f);
         SeatComputer(lineup.Right, right.Movement, left.Movement, puck, score, tuning, 1f);
 
+        BuildEffects(scene, puck, puckBody, score, camera.Transform, left.Movement.GameObject, right.Movement.GameObject, tuning);
         var audio = BuildAudio(scene, managers, sounds);
         var layout = scene.Host.Settings.GetFloat(PlaySettings.TextLayoutKey, 0f) == (float)TextLayout.FacingEachPlayer ? TextLayout.FacingEachPlayer : TextLayout.Upright;
         var board = BuildBoard(scene, layout);
@@ -160,6 +162,43 @@ public sealed class MatchScene : SceneDefinition
             _table = ForComputer(tuning),
             _level = chosen,
             _side = side,
+        });
+    }
+
+    /// <summary>A fixed pool of small shapes for the trail, the sparks and the goal's flash, reused all match long.</summary>
+    private static void BuildEffects(Scene scene, Puck puck, Rigidbody2D puckBody, ScoreManager score, Transform camera, GameObject left, GameObject right, MatchTuning tuning)
+    {
+        var effects = scene.CreateObject("Effects");
+        var trail = new ShapeRenderer[6];
+        for (int i = 0; i < trail.Length; i++)
+        {
+            float share = 1f - (i + 1f) / (trail.Length + 1f);
+            trail[i] = Shape(effects, $"Trail {i + 1}", new() { Kind = ShapeKind.Circle, Size = new(2f * PuckRadius * (0.45f + 0.5f * share)), Color = Palette.Puck.WithAlpha(0.45f * share), Order = 9 });
+        }
+        var sparks = new ShapeRenderer[24];
+        for (int i = 0; i < sparks.Length; i++)
+        {
+            sparks[i] = Shape(effects, $"Spark {i + 1}", new() { Kind = ShapeKind.Circle, Size = new(0.13f), Color = Color.White, Order = 14 });
+        }
+        var flash = Shape(effects, "Goal Flash", new() { Kind = ShapeKind.Ring, Size = new(1f), Color = Color.White, Order = 6, Thickness = 0.14f });
+        effects.AddComponent(new HitEffects
+        {
+            _puck = puck,
+            _puckBody = puckBody,
+            _scoreManager = score,
+            _camera = camera,
+            _leftMallet = left,
+            _rightMallet = right,
+            _sparks = sparks,
+            _trail = trail,
+            _flash = flash,
+            _leftColor = Palette.PlayerOne,
+            _rightColor = Palette.PlayerTwo,
+            _railColor = Palette.RailEdge,
+            _goalLine = HalfLength,
+            _trailSpeed = 0.45f * tuning.PuckMaximumSpeed,
+            _shakeSpeed = 1.5f * tuning.HardHitThreshold,
+            _reduceMotion = scene.Host.Settings.GetFloat(PlaySettings.ReduceMotionKey, 0f) == 1f,
         });
     }
 
