@@ -23,6 +23,9 @@ public class MatchStatisticsTests
     [InlineData("puck going away is no save", "L=12,0 R@6,0>-3,0", 0, 0, 0, 0, 0f, "")]
     [InlineData("own dribble is no save", "R R@6,0>5,0", 0, 0, 0, 0, 0f, "")]
     [InlineData("own goal is nobody's shot", "R=5,0 GL", 0, 0, 0, 0, 0f, "")]
+    [InlineData("a saved shot that still goes in is a goal, no save", "L=12,0 R@6,0.5>12,3=8,2 GL", 1, 0, 0, 0, 12f, "L")]
+    [InlineData("a wide shot deflected in is the shooter's", "L=12,0 R@6,0>12,12=5,-1 GL", 1, 0, 0, 0, 12f, "L")]
+    [InlineData("an own goal after a dribble is nobody's", "L=12,0 R@6,0>12,12=5,-1 R@7,1>5,-1 GL", 0, 0, 0, 0, 0f, "")]
     [InlineData("goal off a face-off nobody struck", "F GL", 0, 0, 0, 0, 0f, "")]
     [InlineData("strike before a face-off is over", "L=12,0 F GL", 0, 0, 0, 0, 0f, "")]
     [InlineData("one strike saved twice counts once", "L=12,0 R@6,0>12,0 R@6,0>12,0", 1, 0, 0, 1, 12f, "L")]
@@ -48,8 +51,8 @@ public class MatchStatisticsTests
         Play(statistics, "GL");
         Play(statistics, "R=10,0");
         Play(statistics, "L@-6,0>-10,0");
-        Assert.Equal("SHOTS ON GOAL   1 – 1\nSAVES   1 – 0\nFASTEST SHOT   72 KM/H, PLAYER 1", statistics.Describe(1f));
-        Assert.Equal("SHOTS ON GOAL   0 – 0\nSAVES   0 – 0\nFASTEST SHOT   NONE", new MatchStatistics(Line, Mouth).Describe(1f));
+        Assert.Equal("SHOTS ON GOAL   1 - 1\nSAVES   1 - 0\nFASTEST SHOT   72 KM/H, PLAYER 1", statistics.Describe(1f));
+        Assert.Equal("SHOTS ON GOAL   0 - 0\nSAVES   0 - 0\nFASTEST SHOT   NONE", new MatchStatistics(Line, Mouth).Describe(1f));
     }
 
     [Fact]
@@ -71,7 +74,7 @@ public class MatchStatisticsTests
         Assert.Equal("0 1", match.ScoreText.Value);
         Assert.True(match.Popup.GameObject.ActiveSelf);
         var statistics = match.Scene.FindObject("Statistics")!.GetComponent<Engine.UI.Text>()!.Value;
-        Assert.StartsWith("SHOTS ON GOAL   1 – 1\nSAVES   0 – 1\nFASTEST SHOT   ", statistics);
+        Assert.StartsWith("SHOTS ON GOAL   1 - 1\nSAVES   0 - 1\nFASTEST SHOT   ", statistics);
         Assert.Equal("Player 2 wins!\n(0 x 1)", match.PopupText.Value);
     }
 
