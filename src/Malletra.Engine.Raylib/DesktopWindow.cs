@@ -29,6 +29,8 @@ public sealed class DesktopWindow
     private (int X, int Y)? _centre;
     private WindowState? _windowed;
     private (int Width, int Height)? _reshapingTo;
+    private (int Width, int Height) _shaped;
+    private (int X, int Y)? _placedAt;
     private int _reshapeFrames;
 
     public DesktopWindow(GameHost host, WindowOptions options)
@@ -36,6 +38,7 @@ public sealed class DesktopWindow
         _host = host;
         _options = options;
         _longSide = options.Width;
+        _shaped = (options.Width, options.Height);
     }
 
     /// <summary>Systems that need the window to exist (the audio device, say), created once it does.</summary>
@@ -83,6 +86,11 @@ public sealed class DesktopWindow
                 if (_centre is null)
                 {
                     _host.Log.Write("The window's remembered place is off every screen; it opens centred instead.");
+                }
+                else
+                {
+                    // Before the first frame, so that the frame's own reading of the window finds it where it was.
+                    PlaceAroundCentre(GetScreenWidth(), GetScreenHeight());
                 }
             }
             if (_options.Fullscreen ?? remembered?.Fullscreen ?? false)
@@ -209,6 +217,7 @@ public sealed class DesktopWindow
                 width = height * 16 / 9;
             }
         }
+        _shaped = (width, height);
         if (width == GetScreenWidth() && height == GetScreenHeight())
         {
             return;
@@ -217,14 +226,28 @@ public sealed class DesktopWindow
         _reshapingTo = (width, height);
         _reshapeFrames = 0;
         // Turned about its centre where the player put it; else centred on its monitor.
-        if (_centre is { } centre)
+        if (_centre is not null)
         {
-            SetWindowPosition(centre.X - width / 2, centre.Y - height / 2);
+            PlaceAroundCentre(width, height);
         }
         else
         {
             SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
         }
+    }
+
+    /// <summary>Centres the window on its remembered centre, kept whole on its monitor where it fits.</summary>
+    private void PlaceAroundCentre(int width, int height)
+    {
+        var (x, y) = _centre!.Value;
+        int monitor = GetCurrentMonitor();
+        var origin = GetMonitorPosition(monitor);
+        int left = (int)origin.X, top = (int)origin.Y;
+        int right = left + GetMonitorWidth(monitor), bottom = top + GetMonitorHeight(monitor);
+        int windowX = Math.Max(left, Math.Min(x - width / 2, right - width));
+        int windowY = Math.Max(top, Math.Min(y - height / 2, bottom - height));
+        SetWindowPosition(windowX, windowY);
+        _placedAt = (windowX, windowY);
     }
 
     private static bool IsFullscreen() => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
@@ -248,9 +271,19 @@ public sealed class DesktopWindow
             return;
         }
         _reshapingTo = null;
-        _windowed = new WindowState((int)position.X, (int)position.Y, width, height, false);
-        _centre = ((int)position.X + width / 2, (int)position.Y + height / 2);
-        _longSide = Math.Max(width, height);
+        // A size the game did not set is the player's: its long side is the window's size from now on.
+        if ((width, height) != _shaped)
+        {
+            _longSide = Math.Max(width, height);
+            _shaped = (width, height);
+        }
+        // Where the game put the window (kept on its monitor, perhaps) is not a new place for its centre.
+        if (_placedAt != ((int)position.X, (int)position.Y) || _centre is null)
+        {
+            _centre = ((int)position.X + width / 2, (int)position.Y + height / 2);
+            _placedAt = null;
+        }
+        _windowed = new WindowState(_centre.Value.X, _centre.Value.Y, _longSide, _longSide * 9 / 16, false);
     }
 
     private static (int X, int Y, int Width, int Height)[] Monitors()

@@ -9,8 +9,8 @@ public static class WindowPlacement
     /// </summary>
     public static (int X, int Y)? Centre(WindowState state, ReadOnlySpan<(int X, int Y, int Width, int Height)> monitors)
     {
-        long x = state.X + (long)state.Width / 2;
-        long y = state.Y + (long)state.Height / 2;
+        long x = state.CentreX;
+        long y = state.CentreY;
         foreach (var (mx, my, width, height) in monitors)
         {
             if (x >= mx && x < mx + (long)width && y >= my && y < my + (long)height)

@@ -66,8 +66,8 @@ public static class WindowStateFile
             using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
                 writer.WriteStartObject();
-                writer.WriteNumber("x", state.X);
-                writer.WriteNumber("y", state.Y);
+                writer.WriteNumber("centreX", state.CentreX);
+                writer.WriteNumber("centreY", state.CentreY);
                 writer.WriteNumber("width", state.Width);
                 writer.WriteNumber("height", state.Height);
                 writer.WriteBoolean("fullscreen", state.Fullscreen);
@@ -107,7 +107,7 @@ public static class WindowStateFile
                 problem = "is not a JSON object";
                 return null;
             }
-            if (!TryInt(root, "x", -MaximumExtent, MaximumExtent, out int x) || !TryInt(root, "y", -MaximumExtent, MaximumExtent, out int y)
+            if (!TryInt(root, "centreX", -MaximumExtent, MaximumExtent, out int x) || !TryInt(root, "centreY", -MaximumExtent, MaximumExtent, out int y)
                 || !TryInt(root, "width", 1, MaximumExtent, out int width) || !TryInt(root, "height", 1, MaximumExtent, out int height)
                 || !root.TryGetProperty("fullscreen", out var fullscreen) || fullscreen.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {

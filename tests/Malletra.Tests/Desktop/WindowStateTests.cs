@@ -21,11 +21,11 @@ public class WindowStateTests
     }
 
     [Theory]
-    [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 300")]
+    [InlineData("{ \"centreX\": 1, \"centreY\": 2, \"width\": 300")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 0, \"height\": 200, \"fullscreen\": false }")]
-    [InlineData("{ \"x\": 1e12, \"y\": 2, \"width\": 300, \"height\": 200, \"fullscreen\": false }")]
-    [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 300, \"height\": 200, \"fullscreen\": \"yes\" }")]
+    [InlineData("{ \"centreX\": 1, \"centreY\": 2, \"width\": 0, \"height\": 200, \"fullscreen\": false }")]
+    [InlineData("{ \"centreX\": 1e12, \"centreY\": 2, \"width\": 300, \"height\": 200, \"fullscreen\": false }")]
+    [InlineData("{ \"centreX\": 1, \"centreY\": 2, \"width\": 300, \"height\": 200, \"fullscreen\": \"yes\" }")]
     [InlineData("\0\0\0garbage")]
     public void A_damaged_state_file_is_ignored_with_one_log_line(string content)
     {
@@ -56,20 +56,20 @@ public class WindowStateTests
     }
 
     [Theory]
-    [InlineData(100, 50, true)]
-    [InlineData(-1800, 20, true)]
-    [InlineData(4000, 50, false)]
-    [InlineData(-5000, 50, false)]
-    [InlineData(100, -900, false)]
+    [InlineData(358, 509, true)]
+    [InlineData(-1542, 479, true)]
+    [InlineData(4258, 509, false)]
+    [InlineData(-4742, 509, false)]
+    [InlineData(358, -441, false)]
     public void A_remembered_place_is_kept_only_on_a_screen_that_is_there(int x, int y, bool kept)
     {
         // Two monitors side by side, the second to the left of the first.
         (int, int, int, int)[] monitors = [(0, 0, 1920, 1080), (-1920, 0, 1920, 1080)];
-        var centre = WindowPlacement.Centre(new WindowState(x, y, 516, 918, false), monitors);
+        var centre = WindowPlacement.Centre(new WindowState(x, y, 1280, 720, false), monitors);
         Assert.Equal(kept, centre is not null);
         if (centre is { } c)
         {
-            Assert.Equal((x + 258, y + 459), c);
+            Assert.Equal((x, y), c);
         }
     }
 }
