@@ -275,7 +275,8 @@ public sealed class MatchScene : SceneDefinition
         var panel = scene.CreateObject("Pause Panel", canvas);
         panel.AddComponent<UIRect>().Stretch();
         panel.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.6f) });
-        var box = Panel(panel, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Size = new(660, 460), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
+        // A little low, clear of the upright announcements across the top of the table.
+        var box = Panel(panel, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Position = new(0, 80), Size = new(660, 460), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
         Label(box, "Title", new() { Text = "PAUSED", FontSize = 96f, Color = Palette.Text, Anchor = new(0.5f, 0f), Position = new(0, 110), Size = new(600, 130) });
         Label(box, "Hint", new() { Text = "P OR START RESUMES  ·  ESC LEAVES", FontSize = 30f, Color = Palette.TextDim, Anchor = new(0.5f, 0f), Position = new(0, 200), Size = new(600, 50) });
         var resume = Button(box, "Resume", new() { Label = "RESUME", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(-160, -110), Size = new(290, 120), Click = click, Colors = ButtonColors.Go });
