@@ -60,4 +60,26 @@ public class TextLayoutTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduce_motion_picked_on_the_settings_page_survives_a_relaunch_and_reaches_the_match(bool reduce)
+    {
+        using var folder = new TemporaryFolder();
+        using (var game = new GameFixture(folder.Path))
+        {
+            game.Press("Settings");
+            game.Tap(game.Find(reduce ? "ON" : "OFF"));
+            game.Run(0.5);
+        }
+
+        using var again = new GameFixture(folder.Path);
+        again.Press("Settings");
+        Assert.Equal(Palette.Accent, again.Find(reduce ? "ON" : "OFF").GetComponent<Text>()!.Color);
+        Assert.Equal(Palette.TextDim, again.Find(reduce ? "OFF" : "ON").GetComponent<Text>()!.Color);
+        again.Back();
+        again.StartMatch("FIRST TO", "3");
+        Assert.Equal(reduce, again.Host.Scenes.FindComponent<Malletra.Match.Effects.HitEffects>()!._reduceMotion);
+    }
 }
