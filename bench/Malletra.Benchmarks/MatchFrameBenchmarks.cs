@@ -18,8 +18,24 @@ public class MatchFrameBenchmarks
 
     private MatchTable _simulated = null!;
     private MatchTable _drawn = null!;
+    private MatchTable _plain = null!;
+    private int _plainFrame;
     private int _simulatedFrame;
     private int _drawnFrame;
+
+    [GlobalSetup(Target = nameof(DrawnWithoutEffects))]
+    public void SetupWithoutEffects()
+    {
+        Setup();
+        _plain = Open();
+        _plain.Host.Rendering.Renderer = new DiscardingRenderer();
+        // The trail, the sparks, the goal flash and the shake live on one object: off, it is the frame as it was before them.
+        _plain.Scene.FindObject("Effects")!.SetActive(false);
+        for (int i = 0; i < 4 * FramesPerServe; i++)
+        {
+            DrawnWithoutEffects();
+        }
+    }
 
     [GlobalSetup(Targets = [nameof(Simulated), nameof(Drawn)])]
     public void Setup()
@@ -46,7 +62,7 @@ public class MatchFrameBenchmarks
     public void Cleanup()
     {
         // The measured frames must have been play: a goal would have sent them into a goal sequence.
-        foreach (var table in new[] { _simulated, _drawn })
+        foreach (var table in new[] { _simulated, _drawn, _plain }.Where(t => t is not null))
         {
             Console.WriteLine($"// Score after the run: {table.Score.Value}, in play: {table.InPlay}, errors: {table.Host.Log.ErrorCount}.");
             if (table.Score.Value != "0 0" || !table.InPlay)
@@ -62,6 +78,9 @@ public class MatchFrameBenchmarks
 
     [Benchmark]
     public void Drawn() => Frame(_drawn, ref _drawnFrame);
+
+    [Benchmark]
+    public void DrawnWithoutEffects() => Frame(_plain, ref _plainFrame);
 
     [Benchmark]
     public void WithoutContinuousCollision() => Frame(_drawn, ref _drawnFrame);

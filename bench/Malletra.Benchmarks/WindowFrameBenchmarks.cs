@@ -26,11 +26,17 @@ public class WindowFrameBenchmarks
     private TemporaryFolder? _folder;
     private int _frame;
 
+    [GlobalSetup(Target = nameof(MatchFrameWithoutEffects))]
+    public void SetupWithoutEffects() => Setup(effects: false);
+
     [GlobalSetup(Targets = [nameof(RaylibAlone), nameof(MatchFrame)])]
-    public void Setup()
+    public void Setup() => Setup(effects: true);
+
+    private void Setup(bool effects)
     {
         OpenWindow();
         _table = MatchFrameBenchmarks.Open();
+        _table.Scene.FindObject("Effects")!.SetActive(effects);
         _renderer = new RaylibRenderer(_table.Host.Log);
         _recording = new ReplayRenderer(_renderer);
         var host = _table.Host;
@@ -97,6 +103,10 @@ public class WindowFrameBenchmarks
         MatchFrameBenchmarks.Frame(_table!, ref _frame);
         EndDrawing();
     }
+
+    /// <summary>The same frame with the trail, sparks, goal flash and shake switched off: what the effects cost.</summary>
+    [Benchmark]
+    public void MatchFrameWithoutEffects() => MatchFrame();
 
     [Benchmark]
     public void MenuFrame()

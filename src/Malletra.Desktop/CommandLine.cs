@@ -44,6 +44,9 @@ internal sealed record CommandLine
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>True when --windowed or --fullscreen was given; otherwise the window opens as it was last.</summary>
+    public bool ScreenModeChosen { get; init; }
+
     public int? Frames { get; init; }
 
     public string? ScreenshotPath { get; init; }
@@ -83,10 +86,10 @@ internal sealed record CommandLine
                     result = result with { ShowVersion = true };
                     break;
                 case "--windowed":
-                    result = result with { Fullscreen = false };
+                    result = result with { Fullscreen = false, ScreenModeChosen = true };
                     break;
                 case "--fullscreen":
-                    result = result with { Fullscreen = true };
+                    result = result with { Fullscreen = true, ScreenModeChosen = true };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var frames)

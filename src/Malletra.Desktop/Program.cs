@@ -64,7 +64,8 @@ if (commandLine.Headless)
 
 var window = new DesktopWindow(host, new WindowOptions
 {
-    Fullscreen = commandLine.Fullscreen,
+    Fullscreen = commandLine.ScreenModeChosen ? commandLine.Fullscreen : null,
+    WindowStatePath = SettingsLocation.DefaultPath() is { } settings ? Path.Combine(Path.GetDirectoryName(settings)!, WindowStateFile.FileName) : null,
     MaxFrames = commandLine.Frames,
     ScreenshotPath = commandLine.ScreenshotPath,
     SnapshotFolder = log.Path is { } logPath ? Path.GetDirectoryName(logPath) : GameLogFile.LogFolder(),

@@ -17,6 +17,7 @@ internal sealed class DesktopInput
         (GamepadButton.LeftFaceRight, Key.Right),
         (GamepadButton.RightFaceDown, Key.Enter),
         (GamepadButton.RightFaceRight, Key.Escape),
+        (GamepadButton.MiddleRight, Key.Pause),
     ];
 
     private readonly InputState _input;

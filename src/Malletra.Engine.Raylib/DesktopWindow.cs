@@ -25,11 +25,20 @@ public sealed class DesktopWindow
     private int _orientationRequests = -1;
     private int _snapshots;
     private bool _screenshotFailed;
+    private int _longSide;
+    private (int X, int Y)? _centre;
+    private WindowState? _windowed;
+    private (int Width, int Height)? _reshapingTo;
+    private (int Width, int Height) _shaped;
+    private (int X, int Y)? _placedAt;
+    private int _reshapeFrames;
 
     public DesktopWindow(GameHost host, WindowOptions options)
     {
         _host = host;
         _options = options;
+        _longSide = options.Width;
+        _shaped = (options.Width, options.Height);
     }
 
     /// <summary>Systems that need the window to exist (the audio device, say), created once it does.</summary>
@@ -69,7 +78,22 @@ public sealed class DesktopWindow
             _host.Rendering.Renderer = renderer;
             _host.Screen.HasBackend = true;
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-            if (_options.Fullscreen)
+            var remembered = _options.WindowStatePath is { } statePath ? WindowStateFile.Load(statePath, _host.Log) : null;
+            if (remembered is { } state)
+            {
+                _longSide = Math.Max(state.Width, state.Height);
+                _centre = WindowPlacement.Centre(state, Monitors());
+                if (_centre is null)
+                {
+                    _host.Log.Write("The window's remembered place is off every screen; it opens centred instead.");
+                }
+                else
+                {
+                    // Before the first frame, so that the frame's own reading of the window finds it where it was.
+                    PlaceAroundCentre(GetScreenWidth(), GetScreenHeight());
+                }
+            }
+            if (_options.Fullscreen ?? remembered?.Fullscreen ?? false)
             {
                 ToggleBorderlessWindowed();
             }
@@ -78,6 +102,10 @@ public sealed class DesktopWindow
         }
         finally
         {
+            if (_options.WindowStatePath is { } statePath && _windowed is { } last)
+            {
+                WindowStateFile.Save(statePath, last with { Fullscreen = IsFullscreen() }, _host.Log);
+            }
             // The host outlives the window: whoever created it disposes it.
             _host.Rendering.Renderer = new Rendering.NullRenderer();
             renderer?.Dispose();
@@ -102,11 +130,13 @@ public sealed class DesktopWindow
             }
             FollowOrientation();
             input.Read();
+            _host.Application.HasFocus = IsWindowFocused();
             if (IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleBorderlessWindowed();
             }
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            Remember();
 
             bool snapshot = _options.SnapshotFolder is not null && IsKeyPressed(KeyboardKey.F12);
 
@@ -157,7 +187,7 @@ public sealed class DesktopWindow
             return;
         }
         _orientationRequests = screen.OrientationRequests;
-        if (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen())
+        if (IsFullscreen())
         {
             // Fullscreen keeps the monitor's shape; the layout fits itself inside it.
             return;
@@ -173,12 +203,12 @@ public sealed class DesktopWindow
         int width, height;
         if (portrait)
         {
-            height = Math.Min(_options.Width, (int)(monitorHeight * 0.85f));
+            height = Math.Min(_longSide, (int)(monitorHeight * 0.85f));
             width = height * 9 / 16;
         }
         else
         {
-            width = Math.Min(_options.Width, (int)(monitorWidth * 0.85f));
+            width = Math.Min(_longSide, (int)(monitorWidth * 0.85f));
             height = width * 9 / 16;
             if (height > monitorHeight * 0.85f)
             {
@@ -186,12 +216,85 @@ public sealed class DesktopWindow
                 width = height * 16 / 9;
             }
         }
+        _shaped = (width, height);
         if (width == GetScreenWidth() && height == GetScreenHeight())
         {
             return;
         }
         SetWindowSize(width, height);
-        SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
+        _reshapingTo = (width, height);
+        _reshapeFrames = 0;
+        // Turned about its centre where the player put it; else centred on its monitor.
+        if (_centre is not null)
+        {
+            PlaceAroundCentre(width, height);
+        }
+        else
+        {
+            SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
+        }
+    }
+
+    /// <summary>Centres the window on its remembered centre, kept whole on its monitor where it fits.</summary>
+    private void PlaceAroundCentre(int width, int height)
+    {
+        var (x, y) = _centre!.Value;
+        int monitor = GetCurrentMonitor();
+        var origin = GetMonitorPosition(monitor);
+        int left = (int)origin.X, top = (int)origin.Y;
+        int right = left + GetMonitorWidth(monitor), bottom = top + GetMonitorHeight(monitor);
+        int windowX = Math.Max(left, Math.Min(x - width / 2, right - width));
+        int windowY = Math.Max(top, Math.Min(y - height / 2, bottom - height));
+        SetWindowPosition(windowX, windowY);
+        _placedAt = (windowX, windowY);
+    }
+
+    private static bool IsFullscreen() => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+
+    /// <summary>The window's place and size while it is a window, kept for the next run and for turning it.</summary>
+    private void Remember()
+    {
+        if (IsFullscreen() || IsWindowMinimized() || IsWindowHidden())
+        {
+            return;
+        }
+        var position = GetWindowPosition();
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        if (width <= 1 || height <= 1)
+        {
+            return;
+        }
+        // Until a reshape has reached the window, its size and place belong to neither shape.
+        if (_reshapingTo is { } target && (width, height) != target && ++_reshapeFrames < 30)
+        {
+            return;
+        }
+        _reshapingTo = null;
+        // A size the game did not set is the player's: its long side is the window's size from now on.
+        if ((width, height) != _shaped)
+        {
+            _longSide = Math.Max(width, height);
+            _shaped = (width, height);
+        }
+        // Where the game put the window (kept on its monitor, perhaps) is not a new place for its centre.
+        if (_placedAt != ((int)position.X, (int)position.Y) || _centre is null)
+        {
+            _centre = ((int)position.X + width / 2, (int)position.Y + height / 2);
+            _placedAt = null;
+        }
+        _windowed = new WindowState(_centre.Value.X, _centre.Value.Y, _longSide, _longSide * 9 / 16, false);
+    }
+
+    private static (int X, int Y, int Width, int Height)[] Monitors()
+    {
+        int count = GetMonitorCount();
+        var monitors = new (int, int, int, int)[Math.Max(count, 0)];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var position = GetMonitorPosition(i);
+            monitors[i] = ((int)position.X, (int)position.Y, GetMonitorWidth(i), GetMonitorHeight(i));
+        }
+        return monitors;
     }
 
     private void DrawTitle()

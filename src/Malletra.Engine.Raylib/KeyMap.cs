@@ -32,6 +32,7 @@ internal static class KeyMap
             (KeyboardKey.Backspace, Key.Backspace),
             (KeyboardKey.Delete, Key.Delete),
             (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Pause, Key.Pause),
             (KeyboardKey.Space, Key.Space),
             (KeyboardKey.Up, Key.Up),
             (KeyboardKey.Down, Key.Down),

@@ -9,7 +9,11 @@ public sealed record WindowOptions
 
     public int Height { get; init; } = 720;
 
-    public bool Fullscreen { get; init; }
+    /// <summary>True or false as the command line asks; null opens the window as it was when the game last quit.</summary>
+    public bool? Fullscreen { get; init; }
+
+    /// <summary>Where the window's size, position and fullscreen flag are kept between runs; null keeps nothing.</summary>
+    public string? WindowStatePath { get; init; }
 
     /// <summary>Quit after this many frames; null runs until the player quits.</summary>
     public int? MaxFrames { get; init; }

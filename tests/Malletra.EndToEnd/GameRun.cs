@@ -126,6 +126,13 @@ internal sealed class GameRun : IDisposable
     public string WaitForLog(Func<string, bool> match, string what, TimeSpan? timeout = null) =>
         WaitFor(() => Log.FirstOrDefault(match), what, timeout)!;
 
+    /// <summary>Waits until the condition holds, polling it.</summary>
+    public void WaitUntil(Func<bool> condition, string what) => WaitFor(() => condition() ? what : null, what);
+
+    /// <summary>Waits until the log holds that line at least <paramref name="count"/> times.</summary>
+    public void WaitForLogCount(string line, int count, string what) =>
+        WaitFor(() => Log.Count(l => l == line) >= count ? line : null, what);
+
     public int WaitForExit(TimeSpan? timeout = null)
     {
         if (!_process.WaitForExit(timeout ?? DefaultWait))
@@ -138,12 +145,23 @@ internal sealed class GameRun : IDisposable
 
     public (int Width, int Height) Size()
     {
-        var values = Display.Xdotool("getwindowgeometry", "--shell", Window)
+        var values = Geometry();
+        return (values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>The window's top-left corner on the screen.</summary>
+    public (int X, int Y) Position()
+    {
+        var values = Geometry();
+        return (values["X"], values["Y"]);
+    }
+
+    private Dictionary<string, int> Geometry() =>
+        Display.Xdotool("getwindowgeometry", "--shell", Window)
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('='))
-            .ToDictionary(p => p[0], p => p[1]);
-        return (int.Parse(values["WIDTH"], CultureInfo.InvariantCulture), int.Parse(values["HEIGHT"], CultureInfo.InvariantCulture));
-    }
+            .Where(p => p[0] != "WINDOW" && p[0] != "SCREEN")
+            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
 
     public (int Width, int Height) WaitForSize(Func<int, int, bool> shape, string what)
     {

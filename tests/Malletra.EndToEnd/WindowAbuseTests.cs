@@ -6,7 +6,7 @@ namespace Malletra.EndToEnd;
 public class WindowAbuseTests
 {
     [WindowFact("xdotool")]
-    public void Shrinking_hiding_dragging_out_of_the_window_and_losing_focus_leave_the_game_running()
+    public void Shrinking_hiding_and_dragging_out_of_the_window_leave_the_game_running_and_losing_focus_pauses_it_until_resume()
     {
         using var folder = new RunFolder();
         using var display = new XvfbDisplay();
@@ -30,6 +30,9 @@ public class WindowAbuseTests
         // and mapped again, as a manager does when it iconifies and restores it.
         game.Xdotool("windowminimize", "%1", "sleep", "0.3", "windowunmap", "--sync", "%1", "sleep", "0.5", "windowmap", "--sync", "%1");
         Assert.Equal((width, height), game.Size());
+        // Hidden, the window lost the focus: the match waits on its PAUSED panel.
+        var resume = layout.Rect("Pause Panel/Box/Resume", width, height);
+        ResumeFromPanel(1, "the window was hidden");
 
         // Player 1's mallet is dragged off towards a corner of the screen outside the window and let go there.
         game.Xdotool(
@@ -48,6 +51,8 @@ public class WindowAbuseTests
             "windowfocus", root, "sleep", "0.3",
             "mousemove", "--window", "%1", GameRun.Coordinate(beyondFocus.X), GameRun.Coordinate(beyondFocus.Y), "sleep", "0.3", "mouseup", "1");
 
+        ResumeFromPanel(2, "the focus left in the middle of a drag");
+
         var after = game.Snapshot();
         Assert.False(game.HasExited);
         Assert.Equal((width, height), (after.Width, after.Height));
@@ -65,5 +70,18 @@ public class WindowAbuseTests
         Assert.Equal(0, game.WaitForExit());
         Assert.Empty(game.Errors);
         folder.Passed();
+
+        // The focus coming back does not resume the match; RESUME does, and the table is as it was.
+        void ResumeFromPanel(int pauses, string why)
+        {
+            game.WaitForLogCount("Match paused", pauses, $"the match to pause when {why}");
+            var paused = game.Snapshot();
+            Assert.True(paused.ChangedShare(kickOff, resume) > 0.5, $"The PAUSED panel did not show when {why}.");
+            Thread.Sleep(500);
+            Assert.True(game.Snapshot().ChangedShare(paused, paused.Whole) < 0.01, "The paused match kept moving.");
+            game.Click(resume.Center);
+            game.WaitForLogCount("Match resumed", pauses, "RESUME to resume the match");
+            Assert.True(game.Snapshot().ChangedShare(kickOff, resume) < 0.5, "The PAUSED panel stayed up after RESUME.");
+        }
     }
 }

@@ -7,6 +7,7 @@ namespace Malletra.Engine.Audio;
 public sealed class AudioMixerGroup
 {
     private float _decibels;
+    private float _duck = 1f;
 
     internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent, string volumeParameter)
     {
@@ -41,7 +42,17 @@ public sealed class AudioMixerGroup
     /// <summary>The linear gain of this group alone.</summary>
     public float Gain { get; private set; }
 
-    /// <summary>The gain of this group times those of its parents.</summary>
+    /// <summary>
+    /// A gain on top of the volume, for a quiet moment such as a pause: 1 leaves the group as it is.
+    /// Unlike the volume it is no setting, so nothing saves it.
+    /// </summary>
+    public float Duck
+    {
+        get => _duck;
+        set => _duck = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>The gain of this group times those of its parents, ducks included.</summary>
     public float EffectiveGain
     {
         get
@@ -49,7 +60,7 @@ public sealed class AudioMixerGroup
             float gain = 1f;
             for (var group = this; group is not null; group = group.Parent)
             {
-                gain *= group.Gain;
+                gain *= group.Gain * group._duck;
             }
             return gain;
         }

@@ -6,6 +6,8 @@ public enum Key
     None = 0,
     Backspace = 8,
     Tab = 9,
+    /// <summary>The keyboard's Pause key; a gamepad's Start button taps it too.</summary>
+    Pause = 19,
     Enter = 13,
     Escape = 27,
     Space = 32,

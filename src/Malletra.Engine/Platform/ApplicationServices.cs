@@ -30,6 +30,9 @@ public sealed class ApplicationServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the window has the keyboard focus; a headless host always has it. Only the backend sets it.</summary>
+    public bool HasFocus { get; internal set; } = true;
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>

@@ -9,7 +9,9 @@ using Malletra.Engine.Rendering;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.Match;
+using Malletra.Match.Effects;
 using Malletra.Match.Managers;
+using Malletra.Match.Statistics;
 using Malletra.Movement;
 using Malletra.Network;
 using Malletra.Physics;
@@ -98,9 +100,21 @@ public sealed class MatchScene : SceneDefinition
         SeatComputer(role == NetRole.Joiner ? null : lineup.Left, left.Movement, right.Movement, puck, score, tuning, -1f);
         SeatComputer(role == NetRole.Host ? null : lineup.Right, right.Movement, left.Movement, puck, score, tuning, 1f);
 
+        BuildEffects(scene, puck, puckBody, score, camera.Transform, left.Movement.GameObject, right.Movement.GameObject, tuning);
         var audio = BuildAudio(scene, managers, sounds);
-        var board = BuildBoard(scene);
-        var popup = BuildEndPopup(scene, sounds);
+        var layout = scene.Host.Settings.GetFloat(PlaySettings.TextLayoutKey, 0f) == (float)TextLayout.FacingEachPlayer ? TextLayout.FacingEachPlayer : TextLayout.Upright;
+        var board = BuildBoard(scene, layout);
+        var (popup, statisticsText) = BuildEndPopup(scene, sounds, layout);
+        var statistics = managers.AddComponent(new StatisticsRecorder
+        {
+            _puck = puck,
+            _puckBody = puckBody,
+            _leftMallet = left.Movement.GameObject,
+            _rightMallet = right.Movement.GameObject,
+            _scoreManager = score,
+            _statistics = new MatchStatistics(HalfLength, MouthHalfWidth),
+        });
+        var pause = BuildPausePanel(scene, managers, sounds, [left.Player, right.Player]);
 
         managers.AddComponent(new MatchManager
         {
@@ -112,6 +126,11 @@ public sealed class MatchScene : SceneDefinition
             _announcementBoard = board,
             _timer = timer,
             _endMatchPopup = popup,
+            _pauseManager = pause,
+            _statistics = statistics,
+            _statisticsText = statisticsText,
+            // Speeds read as on a full-size table, 2.4 m long.
+            _metresPerUnit = 2.4f / (2f * HalfLength),
             _matchStartDelay = tuning.MatchStartDelay,
             _celebrationDuration = tuning.CelebrationDuration,
             _resetDuration = tuning.ResetDuration,
@@ -161,6 +180,43 @@ public sealed class MatchScene : SceneDefinition
         });
     }
 
+    /// <summary>A fixed pool of small shapes for the trail, the sparks and the goal's flash, reused all match long.</summary>
+    private static void BuildEffects(Scene scene, Puck puck, Rigidbody2D puckBody, ScoreManager score, Transform camera, GameObject left, GameObject right, MatchTuning tuning)
+    {
+        var effects = scene.CreateObject("Effects");
+        var trail = new ShapeRenderer[6];
+        for (int i = 0; i < trail.Length; i++)
+        {
+            float share = 1f - (i + 1f) / (trail.Length + 1f);
+            trail[i] = Shape(effects, $"Trail {i + 1}", new() { Kind = ShapeKind.Circle, Size = new(2f * PuckRadius * (0.45f + 0.5f * share)), Color = Palette.Puck.WithAlpha(0.45f * share), Order = 9 });
+        }
+        var sparks = new ShapeRenderer[24];
+        for (int i = 0; i < sparks.Length; i++)
+        {
+            sparks[i] = Shape(effects, $"Spark {i + 1}", new() { Kind = ShapeKind.Circle, Size = new(0.13f), Color = Color.White, Order = 14 });
+        }
+        var flash = Shape(effects, "Goal Flash", new() { Kind = ShapeKind.Ring, Size = new(1f), Color = Color.White, Order = 6, Thickness = 0.14f });
+        effects.AddComponent(new HitEffects
+        {
+            _puck = puck,
+            _puckBody = puckBody,
+            _scoreManager = score,
+            _camera = camera,
+            _leftMallet = left,
+            _rightMallet = right,
+            _sparks = sparks,
+            _trail = trail,
+            _flash = flash,
+            _leftColor = Palette.PlayerOne,
+            _rightColor = Palette.PlayerTwo,
+            _railColor = Palette.RailEdge,
+            _goalLine = HalfLength,
+            _trailSpeed = 0.45f * tuning.PuckMaximumSpeed,
+            _shakeSpeed = 1.5f * tuning.HardHitThreshold,
+            _reduceMotion = scene.Host.Settings.GetFloat(PlaySettings.ReduceMotionKey, 0f) == 1f,
+        });
+    }
+
     private static AudioManager BuildAudio(Scene scene, GameObject managers, GameSounds sounds)
     {
         var mixer = scene.Host.Audio;
@@ -177,42 +233,78 @@ public sealed class MatchScene : SceneDefinition
         });
     }
 
-    /// <summary>One message on each half of the table, turned to face the player sitting at that end.</summary>
-    private static AnnouncementBoard BuildBoard(Scene scene)
+    /// <summary>One message on each half of the table in its player's colour: upright, or turned to face the player at that end.</summary>
+    private static AnnouncementBoard BuildBoard(Scene scene, TextLayout layout)
     {
         var canvas = Canvas(scene, "Announcement Board", new Vector2(1920, 1080), 20).GameObject;
         var group = canvas.AddComponent(new CanvasGroup { Alpha = 0f, BlocksPointers = false });
         return canvas.AddComponent(new AnnouncementBoard
         {
             _canvas = group,
-            _leftText = BoardHalf(canvas, "Left", -1f, Palette.PlayerOne),
-            _rightText = BoardHalf(canvas, "Right", 1f, Palette.PlayerTwo),
+            _leftText = BoardHalf(canvas, "Left", -1f, Palette.PlayerOne, layout),
+            _rightText = BoardHalf(canvas, "Right", 1f, Palette.PlayerTwo, layout),
         });
     }
 
-    private static Text BoardHalf(GameObject parent, string side, float sign, Color color)
+    private static Text BoardHalf(GameObject parent, string side, float sign, Color color, TextLayout layout)
     {
         var anchor = new Vector2(0.5f + sign * 0.25f, 0.5f);
-        Panel(parent, $"{side} Panel", new() { Color = Palette.Night.WithAlpha(0.72f), CornerRadius = 36f, Anchor = anchor, Size = new(260, 820), RaycastTarget = false, OutlineColor = color.WithAlpha(0.8f), OutlineWidth = 4f });
-        // The left player reads from the left edge, the right player from the right edge.
-        return Label(parent, $"{side} Text", new() { Text = "", FontSize = 76f, Color = Palette.Text, Anchor = anchor, Size = new(240, 800), Rotation = sign < 0 ? 90f : -90f });
+        var panel = new PanelOptions { Color = Palette.Night.WithAlpha(0.72f), CornerRadius = 36f, Anchor = anchor, Size = new(260, 820), RaycastTarget = false, OutlineColor = color.WithAlpha(0.8f), OutlineWidth = 4f };
+        if (layout == TextLayout.FacingEachPlayer)
+        {
+            Panel(parent, $"{side} Panel", panel);
+            // The left player reads from the left edge, the right player from the right edge.
+            return Label(parent, $"{side} Text", new() { Text = "", FontSize = 76f, Color = Palette.Text, Anchor = anchor, Size = new(240, 800), Rotation = sign < 0 ? 90f : -90f });
+        }
+        // Across the top of the half, clear of the mallet's start and of the end popup below.
+        var upright = new Vector2(0.5f + sign * 0.234f, 0f);
+        Panel(parent, $"{side} Panel", panel with { Anchor = upright, Position = new(0, 232), Size = new(700, 200), CornerRadius = 32f });
+        return Label(parent, $"{side} Text", new() { Text = "", FontSize = 60f, Color = color, Anchor = upright, Position = new(0, 232), Size = new(660, 180) });
     }
 
-    private static ChoicePopup BuildEndPopup(Scene scene, GameSounds sounds)
+    private static (ChoicePopup Popup, Text Statistics) BuildEndPopup(Scene scene, GameSounds sounds, TextLayout layout)
     {
         var canvas = Canvas(scene, "End Popup", new Vector2(1920, 1080), 30).GameObject;
         var click = Sound(canvas, "Click", sounds.UiClick, scene.Host.Audio.Effects);
         var popupObject = scene.CreateObject("Popup", canvas);
         popupObject.AddComponent<UIRect>().Stretch();
         popupObject.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.55f) });
-        // Narrow enough to sit between the two board panels, whose verdicts stay readable beside it.
-        var box = Panel(popupObject, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Size = new(660, 520), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
+        // Narrow enough to sit between the two turned board panels, or low enough to sit below the
+        // upright ones: either way their verdicts stay readable beside it.
+        var position = layout == TextLayout.Upright ? new Vector2(0, 170) : Vector2.Zero;
+        var box = Panel(popupObject, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Position = position, Size = new(660, 680), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
         var message = Label(box, "Message", new() { Text = "", FontSize = 64f, Color = Palette.Text, Anchor = new(0.5f, 0f), Position = new(0, 170), Size = new(600, 240) });
+        var statistics = Label(box, "Statistics", new() { Text = "", FontSize = 34f, Color = Palette.TextDim, Anchor = new(0.5f, 0f), Position = new(0, 380), Size = new(600, 140) });
         var restart = Button(box, "Restart", new() { Label = "RESTART", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(-160, -110), Size = new(290, 120), Click = click });
         var leave = Button(box, "Leave", new() { Label = "LEAVE", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(160, -110), Size = new(290, 120), Click = click });
         var popup = popupObject.AddComponent(new ChoicePopup { _text = message, _firstChoiceButton = restart, _secondChoiceButton = leave });
         popupObject.SetActive(false);
-        return popup;
+        return (popup, statistics);
+    }
+
+    /// <summary>Over the board, in the end popup's look: a title, a hint and the two choices.</summary>
+    private static PauseManager BuildPausePanel(Scene scene, GameObject managers, GameSounds sounds, PlayerController[] players)
+    {
+        var canvas = Canvas(scene, "Pause", new Vector2(1920, 1080), 25).GameObject;
+        var click = Sound(canvas, "Click", sounds.UiClick, scene.Host.Audio.Effects);
+        var panel = scene.CreateObject("Pause Panel", canvas);
+        panel.AddComponent<UIRect>().Stretch();
+        panel.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.6f) });
+        // A little low, clear of the upright announcements across the top of the table.
+        var box = Panel(panel, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Position = new(0, 80), Size = new(660, 460), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
+        Label(box, "Title", new() { Text = "PAUSED", FontSize = 96f, Color = Palette.Text, Anchor = new(0.5f, 0f), Position = new(0, 110), Size = new(600, 130) });
+        Label(box, "Hint", new() { Text = "P OR START RESUMES  ·  ESC LEAVES", FontSize = 30f, Color = Palette.TextDim, Anchor = new(0.5f, 0f), Position = new(0, 200), Size = new(600, 50) });
+        var resume = Button(box, "Resume", new() { Label = "RESUME", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(-160, -110), Size = new(290, 120), Click = click, Colors = ButtonColors.Go });
+        var leave = Button(box, "Leave", new() { Label = "LEAVE", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(160, -110), Size = new(290, 120), Click = click });
+        return managers.AddComponent(new PauseManager
+        {
+            _panel = panel,
+            _resumeButton = resume,
+            _leaveButton = leave,
+            _players = players,
+            _duckedGroup = scene.Host.Audio.Master,
+            _duck = 0.3f,
+        });
     }
 
     private static OrthographicCamera BuildCamera(Scene scene, MatchTuning tuning)

@@ -13,6 +13,7 @@ using Malletra.Scenes.Sounds;
 using Malletra.UI;
 using Malletra.UI.Menu;
 using Malletra.UI.Popups;
+using Malletra.UI.Settings;
 using static Malletra.Scenes.Building.SceneParts;
 
 namespace Malletra.Scenes;
@@ -282,7 +283,34 @@ public sealed class MenuScene : SceneDefinition
             });
             sliders[i] = row.AddComponent(new AudioGroupSlider { _group = group, _parameter = parameter, _slider = slider });
         }
+        BuildPlayChoices(page, click);
         return page.AddComponent(new SettingsScreen { _backButton = back, _sliders = sliders });
+    }
+
+    /// <summary>Below the volumes: how the announcements read and whether the table may shake, each kept under its own key.</summary>
+    private static void BuildPlayChoices(GameObject page, AudioSource click)
+    {
+        var panel = Panel(page, "Play Choices", new() { Color = Palette.Panel, CornerRadius = 36f, Anchor = Top, Position = new(0, 1500), Size = new(940, 280), RaycastTarget = false }).GameObject;
+        (string Caption, string Key, (string Label, int Value)[] Answers)[] rows =
+        [
+            ("TEXT", PlaySettings.TextLayoutKey, [("UPRIGHT", (int)TextLayout.Upright), ("FACING EACH PLAYER", (int)TextLayout.FacingEachPlayer)]),
+            ("REDUCE MOTION", PlaySettings.ReduceMotionKey, [("OFF", 0), ("ON", 1)]),
+        ];
+        for (int r = 0; r < rows.Length; r++)
+        {
+            var (caption, key, answers) = rows[r];
+            var row = Rect(panel, $"{caption} Row", anchor: new Vector2(0.5f, 0.27f + 0.46f * r), position: Vector2.Zero, size: new Vector2(900, 110)).GameObject;
+            Label(row, $"{caption} Caption", new() { Text = caption, FontSize = 38f, Color = Palette.Text, Anchor = new(0f, 0.5f), Position = new(190, 0), Size = new(340, 100), Horizontal = TextAlignment.Start });
+            var toggles = new ChoiceToggle[answers.Length];
+            for (int i = 0; i < answers.Length; i++)
+            {
+                var (text, value) = answers[i];
+                float x = answers.Length == 2 && text.Length > 10 ? (i == 0 ? 0.48f : 0.8f) : 0.48f + 0.32f * i;
+                toggles[i] = Toggle(row, text, new Vector2(x, 0.5f), new Vector2(text.Length > 10 ? 400 : 240, 100), 40f, click, label => new ChoiceToggle { _text = label, _selectedColor = Palette.Accent, _unselectedColor = Palette.TextDim, _value = value });
+            }
+            var group = row.AddComponent(new ChoiceToggleGroup { _toggles = toggles });
+            row.AddComponent(new SettingChoice { _group = group, _key = key });
+        }
     }
 
     private static Screen BuildCreditsScreen(Scene scene, GameObject canvas, AudioSource click)

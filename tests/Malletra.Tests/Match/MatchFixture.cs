@@ -19,8 +19,13 @@ internal sealed class MatchFixture : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
-    public MatchFixture()
+    /// <param name="settings">Stored before the scene builds, as if chosen on the settings page.</param>
+    public MatchFixture(params (string Key, float Value)[] settings)
     {
+        foreach (var (key, value) in settings)
+        {
+            Host.Settings.SetFloat(key, value);
+        }
         GameScenes.DefineAll(Host.Scenes);
         Scene = Host.Boot(MatchScene.ScenePath);
         Manager = Scene.FindComponent<MatchManager>()!;

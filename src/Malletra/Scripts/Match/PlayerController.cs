@@ -11,6 +11,8 @@ internal sealed class PlayerController : Component
 {
     internal required InputMovementController _movementController;
 
+    public bool IsMoving => _movementController.CanMove;
+
     public void StartMoving() => _movementController.CanMove = true;
 
     public void StopMoving() => _movementController.CanMove = false;

@@ -17,12 +17,19 @@ internal sealed class Puck : Component
 
     private int _lastAudioSourceIndex;
 
+    /// <summary>Every collision of the puck, after its sound has started.</summary>
+    public event Action<Collision2D>? OnHit;
+
+    /// <summary>The puck was placed by hand, at rest.</summary>
+    public event Action? OnRegroup;
+
     public void Regroup(Vector2 position)
     {
         _rigidbody2D.Velocity = Vector2.Zero;
         _rigidbody2D.Position = position;
         _rigidbody2D.AngularVelocity = 0f;
         _rigidbody2D.Rotation = 0f;
+        OnRegroup?.Invoke();
     }
 
     public void StopMoving()
@@ -42,5 +49,6 @@ internal sealed class Puck : Component
         var clips = speed < _hardHitThreshold ? _normalHitClips : _hardHitClips;
         _audioSources[_lastAudioSourceIndex].PlayOneShot(clips.Random());
         _lastAudioSourceIndex++;
+        OnHit?.Invoke(collision);
     }
 }

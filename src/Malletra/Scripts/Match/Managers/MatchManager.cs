@@ -2,8 +2,10 @@ using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Platform;
 using Malletra.Engine.Tasks;
+using Malletra.Engine.UI;
 using Malletra.Match.Referees;
 using Malletra.Match.Scoring;
+using Malletra.Match.Statistics;
 using Malletra.UI.Popups;
 using Malletra.Utils;
 
@@ -23,6 +25,10 @@ internal sealed class MatchManager : Component
     internal required AnnouncementBoard _announcementBoard;
     internal required Timer _timer;
     internal required ChoicePopup _endMatchPopup;
+    internal required PauseManager _pauseManager;
+    internal required StatisticsRecorder _statistics;
+    internal required Text _statisticsText;
+    internal required float _metresPerUnit;
     internal required int _matchStartDelay;
     internal required int _celebrationDuration;
     internal required int _resetDuration;
@@ -47,10 +53,14 @@ internal sealed class MatchManager : Component
 
     internal int SubscriberCount => Subscribers.Count(OnRestartRequest) + Subscribers.Count(OnLeaveRequest);
 
+    /// <summary>Whether the match is held on the PAUSED panel.</summary>
+    public bool IsPaused => _pauseManager.IsPaused;
+
     public async Task StartMatchAsync(MatchSettings settings, CancellationToken token)
     {
         uint info = settings.Value;
         _placementManager.StartMatch();
+        _pauseManager.IsEnabled = true;
         using var linked = token.Unify(DestroyToken);
         var unified = linked.Token;
         await _announcementBoard.AnnounceMatchStartAsync(_matchStartDelay, unified);
@@ -65,6 +75,8 @@ internal sealed class MatchManager : Component
 
     public async Task StopMatchAsync(float fadeOutDuration, CancellationToken token)
     {
+        // Leaving from the panel: the fades that follow run on the game clock.
+        _pauseManager.IsEnabled = false;
         _placementManager.StopAll();
         _audioManager.PlayBuzz();
         using var linked = token.Unify(DestroyToken);
@@ -78,6 +90,7 @@ internal sealed class MatchManager : Component
         _scoreManager.OnScore += HandleScore;
         _endMatchPopup.OnSelectFirstChoice += HandleRestartChoice;
         _endMatchPopup.OnSelectSecondChoice += HandleLeaveChoice;
+        _pauseManager.OnLeaveRequest += HandleLeaveChoice;
     }
 
     protected override void OnDestroy()
@@ -85,6 +98,7 @@ internal sealed class MatchManager : Component
         _referee?.LeaveMatch();
         _endMatchPopup.OnSelectFirstChoice -= HandleRestartChoice;
         _endMatchPopup.OnSelectSecondChoice -= HandleLeaveChoice;
+        _pauseManager.OnLeaveRequest -= HandleLeaveChoice;
     }
 
     private Referee CreateReferee(MatchMode mode, uint info)
@@ -177,8 +191,18 @@ internal sealed class MatchManager : Component
         _audioManager.PlayBuzz();
         var token = DestroyToken;
         await _announcementBoard.AnnounceEndOfMatchAsync(_score.FinalResult, token);
+        double pausedBefore = _pauseManager.SecondsPaused;
+        double start = Host.Time.UnscaledTime;
         await FrameTask.Delay((int)(_endMatchDelay * 1000), DelayClock.Realtime, token);
+        // The delay runs on real time: time spent on the PAUSED panel is added to it, so the popup
+        // comes as long after the goal as it would have without the pause.
+        if (_pauseManager.SecondsPaused > pausedBefore)
+        {
+            await FrameTask.WaitUntil(() => !_pauseManager.IsPaused && Host.Time.UnscaledTime - start - (_pauseManager.SecondsPaused - pausedBefore) >= _endMatchDelay, token);
+        }
+        _pauseManager.IsEnabled = false;
         _endMatchPopup.Message = ResultText.For(_score);
+        _statisticsText.Value = _statistics.Statistics.Describe(_metresPerUnit);
         _endMatchPopup.Show();
     }
 

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Malletra.Engine.Objects;
+using Malletra.Engine.Physics;
+using Malletra.Engine.Rendering;
+using Malletra.Match.Managers;
+using Malletra.Match.Scoring;
+
+namespace Malletra.Match.Effects;
+
+/// <summary>
+/// What makes a hit feel like one: a short trail behind a fast puck, sparks where it strikes a
+/// mallet or a rail (more and bigger the harder the hit), a burst and a flash in the scorer's colour
+/// at the goal mouth, and a small shake of the table on the hardest hits. Every shape is built with
+/// the scene and reused; nothing is allocated while it plays. Effects run on game time, so a pause
+/// holds them too. Reduced motion keeps the sparks and the trail but drops the shake and the flash.
+/// </summary>
+internal sealed class HitEffects : Component
+{
+    internal required Puck _puck;
+    internal required Rigidbody2D _puckBody;
+    internal required ScoreManager _scoreManager;
+    internal required Transform _camera;
+    internal required GameObject _leftMallet;
+    internal required GameObject _rightMallet;
+    internal required ShapeRenderer[] _sparks;
+    internal required ShapeRenderer[] _trail;
+    internal required ShapeRenderer _flash;
+    internal required Color _leftColor;
+    internal required Color _rightColor;
+    internal required Color _railColor;
+    internal required float _goalLine;
+    internal required float _trailSpeed;
+    internal required float _shakeSpeed;
+    internal required bool _reduceMotion;
+
+    private const float SparkLife = 0.35f;
+    private const float FlashLife = 0.45f;
+    private const float ShakeLife = 0.18f;
+
+    private Vector2[] _sparkVelocity = [];
+    private float[] _sparkAge = [];
+    private Color[] _sparkColor = [];
+    private int _nextSpark;
+    private Vector2[] _past = [];
+    private int _pastCount;
+    private float _flashAge = FlashLife;
+    private Color _flashColor;
+    private float _shakeAge = ShakeLife;
+    private float _shakeStrength;
+    private Vector3 _cameraHome;
+    private uint _noise = 2463534242u;
+
+    /// <summary>Sparks alight now, for tests and the benchmark.</summary>
+    internal int LiveSparks
+    {
+        get
+        {
+            int live = 0;
+            foreach (float age in _sparkAge)
+            {
+                live += age < SparkLife ? 1 : 0;
+            }
+            return live;
+        }
+    }
+
+    internal bool IsShaking => _shakeAge < ShakeLife;
+
+    internal bool IsFlashing => _flashAge < FlashLife;
+
+    protected override void OnCreate()
+    {
+        _sparkVelocity = new Vector2[_sparks.Length];
+        _sparkAge = new float[_sparks.Length];
+        _sparkColor = new Color[_sparks.Length];
+        Array.Fill(_sparkAge, SparkLife);
+        _past = new Vector2[_trail.Length];
+        _cameraHome = _camera.Position;
+        foreach (var spark in _sparks)
+        {
+            spark.GameObject.SetActive(false);
+        }
+        foreach (var dot in _trail)
+        {
+            dot.GameObject.SetActive(false);
+        }
+        _flash.GameObject.SetActive(false);
+        _puck.OnHit += HandleHit;
+        _puck.OnRegroup += ClearTrail;
+        _scoreManager.OnScore += HandleScore;
+    }
+
+    protected override void OnDestroy()
+    {
+        _puck.OnHit -= HandleHit;
+        _puck.OnRegroup -= ClearTrail;
+        _scoreManager.OnScore -= HandleScore;
+    }
+
+    protected override void OnUpdate()
+    {
+        float dt = Host.Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+        UpdateSparks(dt);
+        UpdateTrail();
+        UpdateFlash(dt);
+        UpdateShake(dt);
+    }
+
+    private void HandleHit(Collision2D collision)
+    {
+        float speed = collision.RelativeVelocity.Length();
+        var other = collision.OtherCollider.GameObject;
+        var color = other == _leftMallet ? _leftColor : other == _rightMallet ? _rightColor : _railColor;
+        // The contact is where the puck's edge met it: its centre is close enough for sparks this small.
+        var at = _puckBody.Position;
+        int count = Math.Clamp((int)(speed / 4f), 2, 8);
+        Burst(at, count, 1.5f + speed * 0.25f, color);
+        if (!_reduceMotion && speed >= _shakeSpeed)
+        {
+            _shakeAge = 0f;
+            _shakeStrength = Math.Min(0.08f + (speed - _shakeSpeed) * 0.006f, 0.16f);
+        }
+    }
+
+    private void HandleScore(Player player, Score score)
+    {
+        float side = player == Player.LeftPlayer ? 1f : -1f;
+        var color = player == Player.LeftPlayer ? _leftColor : _rightColor;
+        var mouth = new Vector2(side * _goalLine, 0f);
+        Burst(mouth, _sparks.Length / 2, 7f, color);
+        if (!_reduceMotion)
+        {
+            _flashAge = 0f;
+            _flashColor = color;
+            _flash.Transform.Position = new Vector3(mouth, 0f);
+            _flash.GameObject.SetActive(true);
+        }
+    }
+
+    private void Burst(Vector2 at, int count, float speed, Color color)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int slot = _nextSpark;
+            _nextSpark = (_nextSpark + 1) % _sparks.Length;
+            float angle = Next() * MathF.Tau;
+            float pace = speed * (0.5f + 0.5f * Next());
+            _sparkVelocity[slot] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * pace;
+            _sparkAge[slot] = 0f;
+            _sparkColor[slot] = color;
+            var spark = _sparks[slot];
+            spark.Transform.Position = new Vector3(at, 0f);
+            spark.Color = color;
+            spark.GameObject.SetActive(true);
+        }
+    }
+
+    private void UpdateSparks(float dt)
+    {
+        for (int i = 0; i < _sparks.Length; i++)
+        {
+            if (_sparkAge[i] >= SparkLife)
+            {
+                continue;
+            }
+            _sparkAge[i] += dt;
+            var spark = _sparks[i];
+            if (_sparkAge[i] >= SparkLife)
+            {
+                spark.GameObject.SetActive(false);
+                continue;
+            }
+            float left = 1f - _sparkAge[i] / SparkLife;
+            _sparkVelocity[i] *= 1f - 4f * dt;
+            spark.Transform.Position += new Vector3(_sparkVelocity[i] * dt, 0f);
+            spark.Color = _sparkColor[i].WithAlpha(left);
+        }
+    }
+
+    private void UpdateTrail()
+    {
+        var position = _puckBody.Position;
+        if (_puckBody.Velocity.Length() < _trailSpeed)
+        {
+            // Slowing down: the trail shortens by one a frame until it is gone.
+            _pastCount = Math.Max(0, _pastCount - 1);
+        }
+        else
+        {
+            for (int i = _past.Length - 1; i > 0; i--)
+            {
+                _past[i] = _past[i - 1];
+            }
+            _past[0] = position;
+            _pastCount = Math.Min(_pastCount + 1, _past.Length);
+        }
+        for (int i = 0; i < _trail.Length; i++)
+        {
+            var dot = _trail[i];
+            bool shown = i < _pastCount;
+            if (dot.GameObject.ActiveSelf != shown)
+            {
+                dot.GameObject.SetActive(shown);
+            }
+            if (shown)
+            {
+                dot.Transform.Position = new Vector3(_past[i], 0f);
+            }
+        }
+    }
+
+    private void ClearTrail() => _pastCount = 0;
+
+    private void UpdateFlash(float dt)
+    {
+        if (_flashAge >= FlashLife)
+        {
+            return;
+        }
+        _flashAge += dt;
+        if (_flashAge >= FlashLife)
+        {
+            _flash.GameObject.SetActive(false);
+            return;
+        }
+        float t = _flashAge / FlashLife;
+        _flash.Size = new Vector2(1f + 5f * t);
+        _flash.Color = _flashColor.WithAlpha(0.8f * (1f - t));
+    }
+
+    private void UpdateShake(float dt)
+    {
+        if (_shakeAge >= ShakeLife)
+        {
+            return;
+        }
+        _shakeAge += dt;
+        float left = _shakeAge >= ShakeLife ? 0f : _shakeStrength * (1f - _shakeAge / ShakeLife);
+        _camera.Position = _cameraHome + new Vector3((Next() * 2f - 1f) * left, (Next() * 2f - 1f) * left, 0f);
+    }
+
+    // A tiny xorshift: the host's seeded generator stays the computer players' alone.
+    private float Next()
+    {
+        _noise ^= _noise << 13;
+        _noise ^= _noise >> 17;
+        _noise ^= _noise << 5;
+        return (_noise >> 8) * (1f / (1 << 24));
+    }
+}
