@@ -10,6 +10,9 @@ switch (args.FirstOrDefault())
     case "--computer-report":
         ComputerReport.Run(Console.Out, Option(args, "--episodes", 1000), Option(args, "--matches", 200));
         return 0;
+    case "--window-report":
+        WindowReport.Run(Console.Out, fullscreen: args.Contains("--fullscreen"), seconds: Option(args, "--seconds", 12));
+        return 0;
     case "--memory":
         SteadyMemory.Run(Console.Out);
         return 0;

@@ -4,6 +4,8 @@ using Malletra.Engine.Input;
 using Malletra.Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using DrawPacer = Malletra.Engine.Rendering.DrawPacer;
+using FrameRecording = Malletra.Engine.Rendering.FrameRecording;
 
 namespace Malletra.Engine.Raylib;
 
@@ -25,6 +27,9 @@ public sealed class DesktopWindow
     private int _orientationRequests = -1;
     private int _snapshots;
     private bool _screenshotFailed;
+
+    /// <summary>How the window is opened; the window benchmarks open theirs the same way.</summary>
+    internal static ConfigFlags WindowFlags => ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
 
     public DesktopWindow(GameHost host, WindowOptions options)
     {
@@ -51,7 +56,7 @@ public sealed class DesktopWindow
                 return NoWindowExitCode;
             }
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            SetConfigFlags(WindowFlags);
             InitWindow(_options.Width, _options.Height, _options.Title);
         }
         if (!IsWindowReady())
@@ -66,7 +71,8 @@ public sealed class DesktopWindow
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(160, 160);
             renderer = new RaylibRenderer(_host.Log, _options.FontPath);
-            _host.Rendering.Renderer = renderer;
+            // The game draws into a recording; the loop replays it on the renderer when it is worth drawing.
+            _host.Rendering.Renderer = new FrameRecording(renderer);
             _host.Screen.HasBackend = true;
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
             if (_options.Fullscreen)
@@ -74,7 +80,7 @@ public sealed class DesktopWindow
                 ToggleBorderlessWindowed();
             }
             WindowOpened?.Invoke(_host);
-            Loop();
+            Loop(renderer);
         }
         finally
         {
@@ -86,20 +92,19 @@ public sealed class DesktopWindow
         return _screenshotFailed ? ScreenshotFailedExitCode : 0;
     }
 
-    private void Loop()
+    private void Loop(RaylibRenderer renderer)
     {
+        var recording = (FrameRecording)_host.Rendering.Renderer;
         var input = new DesktopInput(_host.Input);
+        var pacer = new DrawPacer();
         var stopwatch = Stopwatch.StartNew();
         var last = stopwatch.Elapsed;
         int frames = 0;
-        int appliedRate = int.MinValue;
+        // The loop paces itself, so a frame that is not drawn waits as long as one that is.
+        SetTargetFPS(0);
         while (!WindowShouldClose() && !_host.Application.QuitRequested)
         {
-            if (_host.Application.TargetFrameRate != appliedRate)
-            {
-                appliedRate = _host.Application.TargetFrameRate;
-                SetTargetFPS(appliedRate > 0 ? appliedRate : 60);
-            }
+            var start = stopwatch.Elapsed;
             FollowOrientation();
             input.Read();
             if (IsKeyPressed(KeyboardKey.F11))
@@ -111,27 +116,31 @@ public sealed class DesktopWindow
             bool snapshot = _options.SnapshotFolder is not null && IsKeyPressed(KeyboardKey.F12);
 
             var now = stopwatch.Elapsed;
-            BeginDrawing();
-            ClearBackground(new Color(16, 20, 32, 255));
+            recording.BeginFrame();
             _host.RunFrame(now - last);
             last = now;
-            if (_host.Scenes.LoadedScenes.Count == 0)
-            {
-                DrawTitle();
-            }
             frames++;
             bool lastFrame = _options.MaxFrames is { } max && frames >= max;
-            // Read before the present: after a swap the back buffer's content is up to the driver.
-            if (lastFrame && _options.ScreenshotPath is { } path)
+            bool visible = !IsWindowMinimized() && !IsWindowHidden();
+            bool focused = IsWindowFocused();
+            bool untitled = _host.Scenes.LoadedScenes.Count == 0;
+            bool draw = pacer.ShouldDraw(now.TotalSeconds, visible, focused, recording.Changed)
+                || snapshot || lastFrame || frames == 1 || (untitled && visible);
+            double budget = DrawPacer.FramePeriod(_host.Application.TargetFrameRate, visible, focused);
+            if (draw)
             {
-                _screenshotFailed = !WriteScreenshot(path);
+                Present(renderer, recording, untitled, lastFrame, snapshot);
+                if (visible && focused && frames > 1)
+                {
+                    _host.Rendering.QualityGovernor.ReportFrame(now.TotalSeconds, (stopwatch.Elapsed - start).TotalSeconds, budget);
+                }
             }
-            if (snapshot)
+            else
             {
-                _snapshots++;
-                WriteScreenshot(Path.Combine(_options.SnapshotFolder!, $"screenshot-{_snapshots:D3}.png"));
+                // Nothing new to show: take the window's events without drawing or presenting.
+                PollInputEvents();
+                _host.Rendering.QualityGovernor.Restart();
             }
-            EndDrawing();
 
             if (frames == 1)
             {
@@ -142,11 +151,38 @@ public sealed class DesktopWindow
             {
                 return;
             }
+            double left = budget - (stopwatch.Elapsed - start).TotalSeconds;
+            if (left > 0)
+            {
+                WaitTime(left);
+            }
         }
         if (_options.ScreenshotPath is { } final)
         {
             _screenshotFailed = !WriteScreenshot(final);
         }
+    }
+
+    private void Present(RaylibRenderer renderer, FrameRecording recording, bool untitled, bool lastFrame, bool snapshot)
+    {
+        BeginDrawing();
+        ClearBackground(new Color(16, 20, 32, 255));
+        recording.Replay(renderer);
+        if (untitled)
+        {
+            DrawTitle();
+        }
+        // Read before the present: after a swap the back buffer's content is up to the driver.
+        if (lastFrame && _options.ScreenshotPath is { } path)
+        {
+            _screenshotFailed = !WriteScreenshot(path);
+        }
+        if (snapshot)
+        {
+            _snapshots++;
+            WriteScreenshot(Path.Combine(_options.SnapshotFolder!, $"screenshot-{_snapshots:D3}.png"));
+        }
+        EndDrawing();
     }
 
     /// <summary>Portrait 9:16 or landscape 16:9, as large as fits the monitor comfortably.</summary>
