@@ -234,7 +234,24 @@ public sealed class MenuScene : SceneDefinition
             });
             sliders[i] = row.AddComponent(new AudioGroupSlider { _group = group, _parameter = parameter, _slider = slider });
         }
+        BuildQualityRow(page, 1460f, click);
         return page.AddComponent(new SettingsScreen { _backButton = back, _sliders = sliders });
+    }
+
+    /// <summary>QUALITY on one line with its three choices, in the mode toggles' look.</summary>
+    private static void BuildQualityRow(GameObject page, float y, AudioSource click)
+    {
+        var row = Rect(page, "Quality", anchor: Top, position: new(0, y), size: new(860, 100)).GameObject;
+        Label(row, "Quality Label", new() { Text = "QUALITY", FontSize = 54f, Color = Palette.Text, Anchor = new(0.5f), Size = new(860, 80), Horizontal = TextAlignment.Start });
+        (string Label, RenderQualityMode Mode, float X)[] choices = [("AUTO", RenderQualityMode.Auto, 0.52f), ("HIGH", RenderQualityMode.High, 0.72f), ("LOW", RenderQualityMode.Low, 0.92f)];
+        var toggles = new QualityToggle[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            var (text, mode, x) = choices[i];
+            toggles[i] = Toggle(row, text, new Vector2(x, 0.5f), new Vector2(170, 100), 48f, click, label => new QualityToggle { _text = label, _selectedColor = Palette.Accent, _unselectedColor = Palette.TextDim, _value = mode });
+        }
+        var group = row.AddComponent(new QualityToggleGroup { _toggles = toggles });
+        row.AddComponent(new QualityRow { _group = group });
     }
 
     private static Screen BuildCreditsScreen(Scene scene, GameObject canvas, AudioSource click)
