@@ -75,6 +75,10 @@ internal sealed class WindowFrames : IDisposable
 
     public void Dispose()
     {
+        if (_table is not null)
+        {
+            Console.WriteLine($"// Score after the run: {_table.Score.Value}, in play: {_table.InPlay}.");
+        }
         _table?.Dispose();
         _renderer?.Dispose();
         _recording?.Dispose();

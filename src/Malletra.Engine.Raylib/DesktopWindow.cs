@@ -27,6 +27,8 @@ public sealed class DesktopWindow
     private int _orientationRequests = -1;
     private int _snapshots;
     private bool _screenshotFailed;
+    // Asked once: the monitor's mode is a round trip to the X server.
+    private double _refreshPeriod;
 
     /// <summary>How the window is opened; the window benchmarks open theirs the same way.</summary>
     internal static ConfigFlags WindowFlags => ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
@@ -79,6 +81,8 @@ public sealed class DesktopWindow
             {
                 ToggleBorderlessWindowed();
             }
+            int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+            _refreshPeriod = refresh > 0 ? 1.0 / refresh : 0.0;
             WindowOpened?.Invoke(_host);
             Loop(renderer);
         }
@@ -132,7 +136,7 @@ public sealed class DesktopWindow
                 Present(renderer, recording, untitled, lastFrame, snapshot);
                 if (visible && focused && frames > 1)
                 {
-                    _host.Rendering.QualityGovernor.ReportFrame(now.TotalSeconds, (stopwatch.Elapsed - start).TotalSeconds, budget);
+                    _host.Rendering.QualityGovernor.ReportFrame(now.TotalSeconds, (stopwatch.Elapsed - start).TotalSeconds, DrawingBudget(budget));
                 }
             }
             else
@@ -162,6 +166,12 @@ public sealed class DesktopWindow
             _screenshotFailed = !WriteScreenshot(final);
         }
     }
+
+    /// <summary>
+    /// What a drawn frame may take before it counts as slow. With vsync a present waits for the
+    /// monitor, so a frame never beats its refresh: only frames clearly past both count.
+    /// </summary>
+    private double DrawingBudget(double period) => Math.Max(period, _refreshPeriod) * 1.25;
 
     private void Present(RaylibRenderer renderer, FrameRecording recording, bool untitled, bool lastFrame, bool snapshot)
     {
