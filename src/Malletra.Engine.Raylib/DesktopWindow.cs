@@ -106,6 +106,7 @@ public sealed class DesktopWindow
         int frames = 0;
         // The loop paces itself, so a frame that is not drawn waits as long as one that is.
         SetTargetFPS(0);
+        double due = stopwatch.Elapsed.TotalSeconds;
         while (!WindowShouldClose() && !_host.Application.QuitRequested)
         {
             var start = stopwatch.Elapsed;
@@ -155,10 +156,12 @@ public sealed class DesktopWindow
             {
                 return;
             }
-            double left = budget - (stopwatch.Elapsed - start).TotalSeconds;
-            if (left > 0)
+            // Frames keep to a schedule, so a wait that oversleeps is made up by the next one; a loop far behind starts a new schedule.
+            double after = stopwatch.Elapsed.TotalSeconds;
+            due = Math.Max(due + budget, after - budget);
+            if (due > after)
             {
-                WaitTime(left);
+                WaitTime(due - after);
             }
         }
         if (_options.ScreenshotPath is { } final)

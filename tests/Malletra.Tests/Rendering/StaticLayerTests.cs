@@ -66,6 +66,38 @@ public class StaticLayerTests
         Assert.Equal(3, surface.Frame.Count(call => call == "halo 1"));
     }
 
+    [Fact]
+    public void A_renderer_that_keeps_no_pictures_gets_every_call_of_the_frame_replayed()
+    {
+        using var direct = new HeadlessHost();
+        var straight = new RecordingRenderer();
+        direct.Host.Rendering.Renderer = straight;
+        GameScenes.DefineAll(direct.Host.Scenes);
+        direct.Host.Boot(MatchScene.ScenePath);
+
+        using var replayed = new HeadlessHost();
+        var target = new RecordingRenderer();
+        var recording = new FrameRecording(target);
+        replayed.Host.Rendering.Renderer = recording;
+        GameScenes.DefineAll(replayed.Host.Scenes);
+        replayed.Host.Boot(MatchScene.ScenePath);
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            straight.Clear();
+            target.Clear();
+            direct.Step(Frame);
+            recording.BeginFrame();
+            replayed.Step(Frame);
+            recording.Replay(target);
+        }
+
+        Assert.NotEmpty(target.Circles);
+        Assert.Equal(straight.Circles, target.Circles);
+        Assert.Equal(straight.RoundedRects, target.RoundedRects);
+        Assert.Equal(straight.Lines, target.Lines);
+    }
+
     private static (FrameRecording Recording, LayerRecordingRenderer Surface) Boot(HeadlessHost headless)
     {
         var host = headless.Host;
