@@ -58,9 +58,13 @@ internal sealed class WindowFrames : IDisposable
     public void Match()
     {
         BeginDrawing();
-        ClearBackground(Clear);
         _frames!.BeginFrame();
         MatchFrameBenchmarks.Frame(_table!, ref _frame);
+        // As the window does: the static layer covers the clear.
+        if (!_frames.HasStaticLayer)
+        {
+            ClearBackground(Clear);
+        }
         _frames.Replay(_renderer!);
         EndDrawing();
     }

@@ -179,7 +179,11 @@ public sealed class DesktopWindow
     private void Present(RaylibRenderer renderer, FrameRecording recording, bool untitled, bool lastFrame, bool snapshot)
     {
         BeginDrawing();
-        ClearBackground(new Color(16, 20, 32, 255));
+        if (!recording.HasStaticLayer)
+        {
+            // A static layer covers the whole window with its background: a clear under it is wasted.
+            ClearBackground(new Color(16, 20, 32, 255));
+        }
         recording.Replay(renderer);
         if (untitled)
         {

@@ -21,9 +21,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, 
     // Glyphs are rasterised once at this size and scaled; large enough for the biggest announcement.
     private const int FontBaseSize = 96;
 
+    // OpenGL's names, which rlgl passes on as they are.
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
     private readonly NativeTextCache _text = new();
     private readonly SpriteCache _sprites = new();
     private RenderTexture2D _layer;
+    private bool _capturing;
     private readonly Dictionary<(string, float), Vector2> _measured = new();
     private RlFont _font;
     private bool _ownsFont;
@@ -116,11 +122,23 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, 
             }
             _layer = LoadRenderTexture(GetScreenWidth(), GetScreenHeight());
         }
-        BeginTextureMode(_layer);
-        ClearBackground(new RlColor(0, 0, 0, 0));
+        // Without a texture the layer is drawn straight on the frame, every frame.
+        _capturing = _layer.Id != 0;
+        if (_capturing)
+        {
+            BeginTextureMode(_layer);
+            ClearBackground(new RlColor(0, 0, 0, 0));
+        }
     }
 
-    public void EndCapture() => EndTextureMode();
+    public void EndCapture()
+    {
+        if (_capturing)
+        {
+            EndTextureMode();
+            _capturing = false;
+        }
+    }
 
     public void DrawCapture()
     {
@@ -128,13 +146,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, 
         {
             return;
         }
-        // A plain copy: the picture is opaque, and blending its alpha would let the clear show through its glows.
+        // A straight copy of the picture's pixels: no blending (its alpha would let the clear show
+        // through its glows), no shading, and the software rasteriser copies it row by row.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var texture = _layer.Texture;
-        DrawTextureRec(texture, new RlRectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, new RlColor(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _layer.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        int width = _layer.Texture.Width, height = _layer.Texture.Height;
+        NativeBlit.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => DrawLineEx(from, to, thickness, ToRaylib(color));

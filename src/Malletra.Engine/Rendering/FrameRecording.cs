@@ -31,6 +31,9 @@ public sealed class FrameRecording : IRenderer2D
 
     public int Count => _current.Count;
 
+    /// <summary>True when the frame marked a static layer; it starts with a fill of the whole screen.</summary>
+    public bool HasStaticLayer => _layerStart >= 0 && _layerEnd >= _layerStart;
+
     /// <summary>True when this frame would put anything on screen other than what the last replay did.</summary>
     public bool Changed => !_anyPresented || !Same(CollectionsMarshal.AsSpan(_current), CollectionsMarshal.AsSpan(_presented));
 
@@ -48,7 +51,7 @@ public sealed class FrameRecording : IRenderer2D
     public void Replay(IRenderer2D target)
     {
         var commands = CollectionsMarshal.AsSpan(_current);
-        bool layered = target is IStaticLayerSurface && _layerStart >= 0 && _layerEnd >= _layerStart;
+        bool layered = target is IStaticLayerSurface && HasStaticLayer;
         for (int i = 0; i < commands.Length; i++)
         {
             if (layered && i == _layerStart)
