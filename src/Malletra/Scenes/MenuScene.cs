@@ -319,7 +319,7 @@ public sealed class MenuScene : SceneDefinition
     {
         var row = Rect(panel, "Quality", anchor: anchor, position: Vector2.Zero, size: new Vector2(900, 110)).GameObject;
         Label(row, "Quality Caption", new() { Text = "QUALITY", FontSize = 38f, Color = Palette.Text, Anchor = new(0f, 0.5f), Position = new(190, 0), Size = new(340, 100), Horizontal = TextAlignment.Start });
-        (string Label, RenderQualityMode Mode, float X)[] choices = [("AUTO", RenderQualityMode.Auto, 0.48f), ("HIGH", RenderQualityMode.High, 0.66f), ("LOW", RenderQualityMode.Low, 0.84f)];
+        (string Label, RenderQualityMode Mode, float X)[] choices = [("AUTO", RenderQualityMode.Auto, 0.48f), ("HIGH", RenderQualityMode.High, 0.64f), ("LOW", RenderQualityMode.Low, 0.8f)];
         var toggles = new QualityToggle[choices.Length];
         for (int i = 0; i < choices.Length; i++)
         {
