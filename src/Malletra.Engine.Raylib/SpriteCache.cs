@@ -57,6 +57,8 @@ internal sealed unsafe class SpriteCache : IDisposable
         }
         if (_textures.Count >= Capacity)
         {
+            // This frame's batch may still hold some of them: draw it before they go.
+            Rlgl.DrawRenderBatchActive();
             Dispose();
         }
         texture = Render(key);
