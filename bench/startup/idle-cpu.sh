@@ -1,6 +1,6 @@
 #!/bin/sh
-# Share of one core the game uses over ten seconds: on its main menu with nothing moving, and in
-# an endless match with its window minimised. Needs xdotool and python3 (Xvfb has no window
+# Share of one core the game uses over ten seconds: on its main menu with nothing moving, in an
+# endless match with its window minimised, and in an endless match two computers play, shown. Needs xdotool and python3 (Xvfb has no window
 # manager to minimise the window, so iconify.py does what one would).
 # Usage (where there is no display): xvfb-run -a -s "-screen 0 1920x1080x24" sh bench/startup/idle-cpu.sh FOLDER/Malletra.Desktop
 ticks=$(getconf CLK_TCK)
@@ -31,3 +31,4 @@ measure() {
 exe=$1
 measure "idle menu"
 measure "minimised match" --match endless
+measure "match in play" --match endless --left computer:hard --opponent hard --seed 1

@@ -104,8 +104,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, 
 
     public void FillHalo(Vector2 center, float radius, float reach, int layers, Color color)
     {
-        var tint = ToRaylib(color);
-        Sprite(_sprites.Halo(radius, reach, layers, tint.A), center, tint with { A = 255 });
+        Sprite(_sprites.Halo(radius, reach, layers, color.A), center, ToRaylib(color.WithAlpha(1f)));
     }
 
     public void FillSoftCircle(Vector2 center, float radius, Color color) => Sprite(_sprites.Soft(radius), center, ToRaylib(color));
@@ -140,7 +139,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, 
         }
     }
 
-    public void DrawCapture()
+    public void DrawCapture(Vector2 offset)
     {
         if (_layer.Id == 0)
         {
@@ -152,7 +151,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, 
         Rlgl.BindFramebuffer(ReadFramebuffer, _layer.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         int width = _layer.Texture.Width, height = _layer.Texture.Height;
-        NativeBlit.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        // Whole pixels, and up in OpenGL is down on the screen; rlgl passes corners, not sizes.
+        int dx = (int)MathF.Round(offset.X), dy = -(int)MathF.Round(offset.Y);
+        NativeBlit.BlitFramebuffer(0, 0, width, height, dx, dy, dx + width, dy + height, ColorBufferBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 

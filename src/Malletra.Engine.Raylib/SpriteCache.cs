@@ -12,6 +12,7 @@ internal sealed unsafe class SpriteCache : IDisposable
 {
     // A resize makes new sizes; past this many the old ones go.
     private const int Capacity = 256;
+    private const float OpacitySteps = 32f;
 
     private readonly Dictionary<Key, Texture2D> _textures = new();
 
@@ -23,8 +24,13 @@ internal sealed unsafe class SpriteCache : IDisposable
     /// <summary>A ring between two radii.</summary>
     public Texture2D Ring(float inner, float outer) => Get(new Key(Shape.Ring, Quarter(inner), Quarter(outer), 0, 0));
 
-    /// <summary>A stack of translucent discs of one colour of the given opacity, as the engine's halo draws them.</summary>
-    public Texture2D Halo(float radius, float reach, int layers, byte alpha) => Get(new Key(Shape.Halo, Quarter(radius), Quarter(reach), layers, alpha));
+    /// <summary>
+    /// A stack of translucent discs of one colour of the given opacity, as the engine's halo draws
+    /// them. Layers do not add up linearly, so the opacity is part of the sprite, kept to 1/32:
+    /// a halo that fades goes through no more than 32 sprites.
+    /// </summary>
+    public Texture2D Halo(float radius, float reach, int layers, float alpha) =>
+        Get(new Key(Shape.Halo, Quarter(radius), Quarter(reach), layers, (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * OpacitySteps)));
 
     /// <summary>A disc fading from opaque at its centre to clear at its edge.</summary>
     public Texture2D Soft(float radius) => Get(new Key(Shape.Soft, Quarter(radius), 0, 0, 0));
@@ -51,6 +57,8 @@ internal sealed unsafe class SpriteCache : IDisposable
         }
         if (_textures.Count >= Capacity)
         {
+            // This frame's batch may still hold some of them: draw it before they go.
+            Rlgl.DrawRenderBatchActive();
             Dispose();
         }
         texture = Render(key);
@@ -82,7 +90,7 @@ internal sealed unsafe class SpriteCache : IDisposable
                 {
                     Shape.Disc => Coverage(a - d),
                     Shape.Ring => MathF.Min(Coverage(b - d), Coverage(d - a)),
-                    Shape.Halo => HaloAlpha(d, a, b, key.Layers, key.Alpha / 255f),
+                    Shape.Halo => HaloAlpha(d, a, b, key.Layers, key.Alpha / OpacitySteps),
                     _ => a <= 0f ? 0f : MathF.Pow(Math.Clamp(1f - d / a, 0f, 1f), 2f),
                 };
                 int at = (y * size + x) * 4;

@@ -48,7 +48,14 @@ internal sealed class LayerRecordingRenderer : IRenderer2D, IStaticLayerSurface
 
     public void EndCapture() => _capturing = false;
 
-    public void DrawCapture() => PictureDraws++;
+    /// <summary>Where the picture was last drawn, moved from where it was captured.</summary>
+    public Vector2 LastOffset { get; private set; }
+
+    public void DrawCapture(Vector2 offset)
+    {
+        PictureDraws++;
+        LastOffset = offset;
+    }
 
     public void FillRect(RectF rect, Color color) => Add("rect");
 

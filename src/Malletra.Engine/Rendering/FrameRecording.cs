@@ -46,7 +46,8 @@ public sealed class FrameRecording : IRenderer2D
 
     /// <summary>
     /// Draws the frame on <paramref name="target"/>. A target that keeps pictures gets the static
-    /// layer as one, drawn again only when the layer changed or the picture no longer fits.
+    /// layer as one, drawn again only when the layer changed or the picture no longer fits; a layer
+    /// that only moved as a whole (a shaking camera) is the same picture, moved.
     /// </summary>
     public void Replay(IRenderer2D target)
     {
@@ -113,20 +114,75 @@ public sealed class FrameRecording : IRenderer2D
 
     private void DrawLayer(IStaticLayerSurface surface, IRenderer2D target, ReadOnlySpan<DrawCommand> layer)
     {
-        if (!_anyCaptured || !surface.IsCaptureCurrent || !Same(layer, CollectionsMarshal.AsSpan(_captured)))
+        var captured = CollectionsMarshal.AsSpan(_captured);
+        bool current = _anyCaptured && surface.IsCaptureCurrent;
+        if (current && Same(layer, captured))
         {
-            surface.BeginCapture();
-            foreach (ref readonly var command in layer)
-            {
-                Execute(in command, target);
-            }
-            surface.EndCapture();
-            _captured.Clear();
-            _captured.AddRange(layer);
-            _anyCaptured = true;
-            Captures++;
+            surface.DrawCapture(Vector2.Zero);
+            return;
         }
-        surface.DrawCapture();
+        if (current && TryFindOffset(layer, captured, out var offset))
+        {
+            // The layer moved as a whole: its background first, for the strip the moved picture leaves.
+            Execute(in layer[0], target);
+            surface.DrawCapture(offset);
+            return;
+        }
+        surface.BeginCapture();
+        foreach (ref readonly var command in layer)
+        {
+            Execute(in command, target);
+        }
+        surface.EndCapture();
+        _captured.Clear();
+        _captured.AddRange(layer);
+        _anyCaptured = true;
+        Captures++;
+        surface.DrawCapture(Vector2.Zero);
+    }
+
+    /// <summary>
+    /// Whether the layer is the captured one moved by one offset: its first call (the background
+    /// over the whole screen) the same, every other call the same but for its position.
+    /// </summary>
+    private static bool TryFindOffset(ReadOnlySpan<DrawCommand> layer, ReadOnlySpan<DrawCommand> captured, out Vector2 offset)
+    {
+        offset = Vector2.Zero;
+        if (layer.Length < 2 || layer.Length != captured.Length || !layer[0].Equals(captured[0]))
+        {
+            return false;
+        }
+        offset = Position(in layer[1]) - Position(in captured[1]);
+        for (int i = 1; i < layer.Length; i++)
+        {
+            if (!MovedBy(in layer[i], in captured[i], offset))
+            {
+                return false;
+            }
+        }
+        return offset != Vector2.Zero;
+    }
+
+    private static bool IsRect(DrawCommandKind kind) => kind is DrawCommandKind.FillRect or DrawCommandKind.FillRoundedRect or DrawCommandKind.StrokeRoundedRect;
+
+    private static Vector2 Position(in DrawCommand c) => IsRect(c.Kind) ? new Vector2(c.Rect.X, c.Rect.Y) : c.A;
+
+    private static bool MovedBy(in DrawCommand now, in DrawCommand then, Vector2 offset)
+    {
+        // A moved camera maps every point afresh: positions agree to a hundredth of a pixel, the rest exactly.
+        const float Tolerance = 0.01f;
+        if (now.Kind != then.Kind || Vector2.Distance(Position(in now), Position(in then) + offset) > Tolerance)
+        {
+            return false;
+        }
+        if (now.Kind == DrawCommandKind.Line && Vector2.Distance(now.B, then.B + offset) > Tolerance)
+        {
+            return false;
+        }
+        var aligned = IsRect(now.Kind)
+            ? now with { Rect = now.Rect with { X = then.Rect.X, Y = then.Rect.Y } }
+            : now with { A = then.A, B = now.Kind == DrawCommandKind.Line ? then.B : now.B };
+        return aligned.Equals(then);
     }
 
     private void Add(in DrawCommand command) => _current.Add(command);

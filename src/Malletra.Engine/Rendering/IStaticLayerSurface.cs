@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Malletra.Engine.Rendering;
 
 /// <summary>A renderer that can keep a frame's static layer as a picture and draw it again.</summary>
@@ -11,6 +13,9 @@ public interface IStaticLayerSurface
 
     void EndCapture();
 
-    /// <summary>Draws the kept picture over the whole screen.</summary>
-    void DrawCapture();
+    /// <summary>
+    /// Draws the kept picture over the whole screen, moved by <paramref name="offset"/> pixels
+    /// (the camera shook, say); what it leaves uncovered has been filled already.
+    /// </summary>
+    void DrawCapture(Vector2 offset);
 }

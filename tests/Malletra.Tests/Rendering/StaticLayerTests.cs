@@ -1,3 +1,4 @@
+using System.Numerics;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Rendering;
 using Malletra.Scenes;
@@ -64,6 +65,50 @@ public class StaticLayerTests
 
         Assert.Equal(high - 3 * (6 - 1), surface.Picture.Count);
         Assert.Equal(3, surface.Frame.Count(call => call == "halo 1"));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.05f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(0f, -0.15f)]
+    public void A_shaking_camera_moves_the_picture_instead_of_drawing_it_again(float x, float y)
+    {
+        using var headless = new HeadlessHost();
+        var (recording, surface) = Boot(headless);
+        Play(headless, recording, surface, 0.2);
+        var camera = headless.Host.Scenes.FindComponent<OrthographicCamera>()!;
+
+        camera.Transform.Position = new Vector3(x, y, camera.Transform.Position.Z);
+        Play(headless, recording, surface, 0.1);
+
+        Assert.Equal(1, surface.Captures);
+        // The world moves against the camera; screen y runs down.
+        Assert.Equal(-x * camera.PixelsPerUnit, surface.LastOffset.X, 0.01f);
+        Assert.Equal(y * camera.PixelsPerUnit, surface.LastOffset.Y, 0.01f);
+        // The background goes under the moved picture, on the frame.
+        Assert.Equal("rect", surface.Frame[0]);
+
+        camera.Transform.Position = new Vector3(0f, 0f, camera.Transform.Position.Z);
+        Play(headless, recording, surface, 0.1);
+        Assert.Equal(Vector2.Zero, surface.LastOffset);
+        Assert.Equal(1, surface.Captures);
+    }
+
+    [Fact]
+    public void A_static_shape_that_changes_is_drawn_again_though_the_camera_moved_too()
+    {
+        using var headless = new HeadlessHost();
+        var (recording, surface) = Boot(headless);
+        Play(headless, recording, surface, 0.2);
+        var camera = headless.Host.Scenes.FindComponent<OrthographicCamera>()!;
+        var ice = headless.Host.Scenes.LoadedScenes.SelectMany(scene => scene.Objects).First(o => o.Name == "Ice").GetComponent<ShapeRenderer>()!;
+
+        camera.Transform.Position = new Vector3(0.1f, 0f, camera.Transform.Position.Z);
+        ice.Color = Color.White;
+        Play(headless, recording, surface, 0.1);
+
+        Assert.Equal(2, surface.Captures);
+        Assert.Equal(Vector2.Zero, surface.LastOffset);
     }
 
     [Fact]
