@@ -13,6 +13,9 @@ switch (args.FirstOrDefault())
     case "--online-report":
         OnlineReport.Run(Console.Out, continuousCollision: !args.Contains("--no-continuous-collision"));
         return 0;
+    case "--window-report":
+        WindowReport.Run(Console.Out, fullscreen: args.Contains("--fullscreen"), seconds: Option(args, "--seconds", 12));
+        return 0;
     case "--memory":
         SteadyMemory.Run(Console.Out);
         return 0;

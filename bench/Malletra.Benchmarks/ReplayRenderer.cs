@@ -82,6 +82,12 @@ internal sealed unsafe class ReplayRenderer : IRenderer2D, IDisposable
 
     public Vector2 MeasureText(string text, float size) => _inner.MeasureText(text, size);
 
+    public void FillHalo(Vector2 center, float radius, float reach, int layers, Color color)
+    {
+        Keep(new Call { Kind = Kind.Halo, P = center, A = radius, B = reach, Color = ToRaylib(color), Layers = layers });
+        _inner.FillHalo(center, radius, reach, layers, color);
+    }
+
     /// <summary>Draws the recorded calls again, straight through Raylib, as the renderer does them.</summary>
     public void Replay(RlFont font)
     {
@@ -107,6 +113,14 @@ internal sealed unsafe class ReplayRenderer : IRenderer2D, IDisposable
                     break;
                 case Kind.Line:
                     DrawLineEx(call.P, call.Q, call.A, call.Color);
+                    break;
+                case Kind.Halo:
+                    for (int i = call.Layers; i >= 1; i--)
+                    {
+                        var layer = call.Color;
+                        layer.A = (byte)(layer.A * IRenderer2D.HaloLayerOpacity(i, call.Layers) + 0.5f);
+                        DrawCircleV(call.P, call.A + call.B * i / call.Layers, layer);
+                    }
                     break;
                 case Kind.Text:
                     DrawTextPro(font, (sbyte*)call.Text, call.P, call.Q, call.B, call.A, 0f, call.Color);
@@ -141,6 +155,7 @@ internal sealed unsafe class ReplayRenderer : IRenderer2D, IDisposable
         Ring,
         Line,
         Text,
+        Halo,
     }
 
     private struct Call
@@ -153,5 +168,6 @@ internal sealed unsafe class ReplayRenderer : IRenderer2D, IDisposable
         public float B;
         public RlColor Color;
         public IntPtr Text;
+        public int Layers;
     }
 }

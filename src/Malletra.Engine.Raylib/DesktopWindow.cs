@@ -4,6 +4,8 @@ using Malletra.Engine.Input;
 using Malletra.Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using DrawPacer = Malletra.Engine.Rendering.DrawPacer;
+using FrameRecording = Malletra.Engine.Rendering.FrameRecording;
 
 namespace Malletra.Engine.Raylib;
 
@@ -32,6 +34,11 @@ public sealed class DesktopWindow
     private (int Width, int Height) _shaped;
     private (int X, int Y)? _placedAt;
     private int _reshapeFrames;
+    // Asked once: the monitor's mode is a round trip to the X server.
+    private double _refreshPeriod;
+
+    /// <summary>How the window is opened; the window benchmarks open theirs the same way.</summary>
+    internal static ConfigFlags WindowFlags => ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
 
     public DesktopWindow(GameHost host, WindowOptions options)
     {
@@ -60,7 +67,7 @@ public sealed class DesktopWindow
                 return NoWindowExitCode;
             }
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            SetConfigFlags(WindowFlags);
             InitWindow(_options.Width, _options.Height, _options.Title);
         }
         if (!IsWindowReady())
@@ -75,7 +82,8 @@ public sealed class DesktopWindow
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(160, 160);
             renderer = new RaylibRenderer(_host.Log, _options.FontPath);
-            _host.Rendering.Renderer = renderer;
+            // The game draws into a recording; the loop replays it on the renderer when it is worth drawing.
+            _host.Rendering.Renderer = new FrameRecording(renderer);
             _host.Screen.HasBackend = true;
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
             var remembered = _options.WindowStatePath is { } statePath ? WindowStateFile.Load(statePath, _host.Log) : null;
@@ -97,8 +105,10 @@ public sealed class DesktopWindow
             {
                 ToggleBorderlessWindowed();
             }
+            int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+            _refreshPeriod = refresh > 0 ? 1.0 / refresh : 0.0;
             WindowOpened?.Invoke(_host);
-            Loop();
+            Loop(renderer);
         }
         finally
         {
@@ -114,20 +124,20 @@ public sealed class DesktopWindow
         return _screenshotFailed ? ScreenshotFailedExitCode : 0;
     }
 
-    private void Loop()
+    private void Loop(RaylibRenderer renderer)
     {
+        var recording = (FrameRecording)_host.Rendering.Renderer;
         var input = new DesktopInput(_host.Input);
+        var pacer = new DrawPacer();
         var stopwatch = Stopwatch.StartNew();
         var last = stopwatch.Elapsed;
         int frames = 0;
-        int appliedRate = int.MinValue;
+        // The loop paces itself, so a frame that is not drawn waits as long as one that is.
+        SetTargetFPS(0);
+        double due = stopwatch.Elapsed.TotalSeconds;
         while (!WindowShouldClose() && !_host.Application.QuitRequested)
         {
-            if (_host.Application.TargetFrameRate != appliedRate)
-            {
-                appliedRate = _host.Application.TargetFrameRate;
-                SetTargetFPS(appliedRate > 0 ? appliedRate : 60);
-            }
+            var start = stopwatch.Elapsed;
             FollowOrientation();
             input.Read();
             _host.Application.HasFocus = IsWindowFocused();
@@ -141,26 +151,31 @@ public sealed class DesktopWindow
             bool snapshot = _options.SnapshotFolder is not null && IsKeyPressed(KeyboardKey.F12);
 
             var now = stopwatch.Elapsed;
-            BeginDrawing();
-            ClearBackground(new Color(16, 20, 32, 255));
+            recording.BeginFrame();
             _host.RunFrame(now - last);
             last = now;
-            if (_host.Scenes.LoadedScenes.Count == 0)
-            {
-                DrawTitle();
-            }
             frames++;
             bool lastFrame = _options.MaxFrames is { } max && frames >= max;
-            // Read before the present: after a swap the back buffer's content is up to the driver.
-            if (lastFrame && _options.ScreenshotPath is { } path)
+            bool visible = !IsWindowMinimized() && !IsWindowHidden();
+            bool focused = IsWindowFocused();
+            bool untitled = _host.Scenes.LoadedScenes.Count == 0;
+            bool draw = pacer.ShouldDraw(now.TotalSeconds, visible, focused, recording.Changed)
+                || snapshot || lastFrame || frames == 1 || (untitled && visible);
+            double budget = DrawPacer.FramePeriod(_host.Application.TargetFrameRate, visible, focused);
+            if (draw)
             {
-                _screenshotFailed = !WriteScreenshot(path);
+                Present(renderer, recording, untitled, lastFrame, snapshot);
+                if (visible && focused && frames > 1)
+                {
+                    _host.Rendering.QualityGovernor.ReportFrame(now.TotalSeconds, (stopwatch.Elapsed - start).TotalSeconds, DrawingBudget(budget));
+                }
             }
-            if (snapshot)
+            else
             {
-                WriteSnapshot();
+                // Nothing new to show: take the window's events without drawing or presenting.
+                PollInputEvents();
+                _host.Rendering.QualityGovernor.Restart();
             }
-            EndDrawing();
 
             if (frames == 1)
             {
@@ -171,11 +186,49 @@ public sealed class DesktopWindow
             {
                 return;
             }
+            // Frames keep to a schedule, so a wait that oversleeps is made up by the next one; a loop far behind starts a new schedule.
+            double after = stopwatch.Elapsed.TotalSeconds;
+            due = Math.Max(due + budget, after - budget);
+            if (due > after)
+            {
+                WaitTime(due - after);
+            }
         }
         if (_options.ScreenshotPath is { } final)
         {
             _screenshotFailed = !WriteScreenshot(final);
         }
+    }
+
+    /// <summary>
+    /// What a drawn frame may take before it counts as slow. With vsync a present waits for the
+    /// monitor, so a frame never beats its refresh: only frames clearly past both count.
+    /// </summary>
+    private double DrawingBudget(double period) => Math.Max(period, _refreshPeriod) * 1.25;
+
+    private void Present(RaylibRenderer renderer, FrameRecording recording, bool untitled, bool lastFrame, bool snapshot)
+    {
+        BeginDrawing();
+        if (!recording.HasStaticLayer)
+        {
+            // A static layer covers the whole window with its background: a clear under it is wasted.
+            ClearBackground(new Color(16, 20, 32, 255));
+        }
+        recording.Replay(renderer);
+        if (untitled)
+        {
+            DrawTitle();
+        }
+        // Read before the present: after a swap the back buffer's content is up to the driver.
+        if (lastFrame && _options.ScreenshotPath is { } path)
+        {
+            _screenshotFailed = !WriteScreenshot(path);
+        }
+        if (snapshot)
+        {
+            WriteSnapshot();
+        }
+        EndDrawing();
     }
 
     /// <summary>Portrait 9:16 or landscape 16:9, as large as fits the monitor comfortably.</summary>

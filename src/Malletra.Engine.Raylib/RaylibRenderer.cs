@@ -1,19 +1,35 @@
 using System.Numerics;
 using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Rendering;
+using Raylib_cs;
 using static Malletra.Engine.Raylib.RaylibConversions;
 using static Raylib_cs.Raylib;
+using Color = Malletra.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
+using RlRectangle = Raylib_cs.Rectangle;
 
 namespace Malletra.Engine.Raylib;
 
-/// <summary>The engine's drawing calls on Raylib, with a scalable system font for text.</summary>
-internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
+/// <summary>
+/// The engine's drawing calls on Raylib, with a scalable system font for text. Round shapes are
+/// drawn from anti-aliased sprites, so the window needs no multisampling, and the static layer is
+/// kept in a texture the size of the window.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, IDisposable
 {
     // Glyphs are rasterised once at this size and scaled; large enough for the biggest announcement.
     private const int FontBaseSize = 96;
 
+    // OpenGL's names, which rlgl passes on as they are.
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
     private readonly NativeTextCache _text = new();
+    private readonly SpriteCache _sprites = new();
+    private RenderTexture2D _layer;
+    private bool _capturing;
     private readonly Dictionary<(string, float), Vector2> _measured = new();
     private RlFont _font;
     private bool _ownsFont;
@@ -52,19 +68,93 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
 
     public void FillRoundedRect(RectF rect, float radius, Color color)
     {
-        DrawRectangleRounded(ToRaylib(rect), Roundness(rect, radius), 12, ToRaylib(color));
+        float r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f);
+        var tint = ToRaylib(color);
+        if (r < 0.5f)
+        {
+            DrawRectangleRec(ToRaylib(rect), tint);
+            return;
+        }
+        // Four corners cut from one disc, and three bands between them that do not overlap, so translucent fills stay even.
+        Corners(_sprites.Disc(r), rect, r, tint);
+        DrawRectangleRec(new RlRectangle(rect.X + r, rect.Y, rect.Width - 2f * r, rect.Height), tint);
+        DrawRectangleRec(new RlRectangle(rect.X, rect.Y + r, r, rect.Height - 2f * r), tint);
+        DrawRectangleRec(new RlRectangle(rect.Right - r, rect.Y + r, r, rect.Height - 2f * r), tint);
     }
 
+    /// <summary>The outline lies outside the rectangle, as raylib draws it: its inner edge is the rectangle's.</summary>
     public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color)
     {
-        DrawRectangleRoundedLinesEx(ToRaylib(rect), Roundness(rect, radius), 12, thickness, ToRaylib(color));
+        float r = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        float t = thickness;
+        var tint = ToRaylib(color);
+        Corners(_sprites.Ring(r, r + t), rect, r, tint);
+        DrawRectangleRec(new RlRectangle(rect.X + r, rect.Y - t, rect.Width - 2f * r, t), tint);
+        DrawRectangleRec(new RlRectangle(rect.X + r, rect.Bottom, rect.Width - 2f * r, t), tint);
+        DrawRectangleRec(new RlRectangle(rect.X - t, rect.Y + r, t, rect.Height - 2f * r), tint);
+        DrawRectangleRec(new RlRectangle(rect.Right, rect.Y + r, t, rect.Height - 2f * r), tint);
     }
 
-    public void FillCircle(Vector2 center, float radius, Color color) => DrawCircleV(center, radius, ToRaylib(color));
+    public void FillCircle(Vector2 center, float radius, Color color) => Sprite(_sprites.Disc(radius), center, ToRaylib(color));
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
     {
-        DrawRing(center, MathF.Max(0f, radius - thickness / 2f), radius + thickness / 2f, 0f, 360f, 64, ToRaylib(color));
+        Sprite(_sprites.Ring(MathF.Max(0f, radius - thickness / 2f), radius + thickness / 2f), center, ToRaylib(color));
+    }
+
+    public void FillHalo(Vector2 center, float radius, float reach, int layers, Color color)
+    {
+        Sprite(_sprites.Halo(radius, reach, layers, color.A), center, ToRaylib(color.WithAlpha(1f)));
+    }
+
+    public void FillSoftCircle(Vector2 center, float radius, Color color) => Sprite(_sprites.Soft(radius), center, ToRaylib(color));
+
+    public bool IsCaptureCurrent => _layer.Id != 0 && _layer.Texture.Width == GetScreenWidth() && _layer.Texture.Height == GetScreenHeight();
+
+    public void BeginCapture()
+    {
+        if (!IsCaptureCurrent)
+        {
+            if (_layer.Id != 0)
+            {
+                UnloadRenderTexture(_layer);
+            }
+            _layer = LoadRenderTexture(GetScreenWidth(), GetScreenHeight());
+        }
+        // Without a texture the layer is drawn straight on the frame, every frame.
+        _capturing = _layer.Id != 0;
+        if (_capturing)
+        {
+            BeginTextureMode(_layer);
+            ClearBackground(new RlColor(0, 0, 0, 0));
+        }
+    }
+
+    public void EndCapture()
+    {
+        if (_capturing)
+        {
+            EndTextureMode();
+            _capturing = false;
+        }
+    }
+
+    public void DrawCapture(Vector2 offset)
+    {
+        if (_layer.Id == 0)
+        {
+            return;
+        }
+        // A straight copy of the picture's pixels: no blending (its alpha would let the clear show
+        // through its glows), no shading, and the software rasteriser copies it row by row.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _layer.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        int width = _layer.Texture.Width, height = _layer.Texture.Height;
+        // Whole pixels, and up in OpenGL is down on the screen; rlgl passes corners, not sizes.
+        int dx = (int)MathF.Round(offset.X), dy = -(int)MathF.Round(offset.Y);
+        NativeBlit.BlitFramebuffer(0, 0, width, height, dx, dy, dx + width, dy + height, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => DrawLineEx(from, to, thickness, ToRaylib(color));
@@ -89,9 +179,33 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IDisposable
         return measured;
     }
 
+    /// <summary>A sprite centred on <paramref name="center"/>, a texture pixel to a screen pixel.</summary>
+    private static void Sprite(Texture2D texture, Vector2 center, RlColor tint)
+    {
+        float size = texture.Width;
+        DrawTexturePro(texture, new RlRectangle(0, 0, size, size), new RlRectangle(center.X - size / 2f, center.Y - size / 2f, size, size), Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>The four quarters of a round sprite, centred on the corners' circles of radius <paramref name="r"/>.</summary>
+    private static void Corners(Texture2D texture, RectF rect, float r, RlColor tint)
+    {
+        float half = texture.Width / 2f;
+        float left = rect.X + r - half, top = rect.Y + r - half, right = rect.Right - r, bottom = rect.Bottom - r;
+        DrawTexturePro(texture, new RlRectangle(0, 0, half, half), new RlRectangle(left, top, half, half), Vector2.Zero, 0f, tint);
+        DrawTexturePro(texture, new RlRectangle(half, 0, half, half), new RlRectangle(right, top, half, half), Vector2.Zero, 0f, tint);
+        DrawTexturePro(texture, new RlRectangle(0, half, half, half), new RlRectangle(left, bottom, half, half), Vector2.Zero, 0f, tint);
+        DrawTexturePro(texture, new RlRectangle(half, half, half, half), new RlRectangle(right, bottom, half, half), Vector2.Zero, 0f, tint);
+    }
+
     public void Dispose()
     {
         _text.Dispose();
+        _sprites.Dispose();
+        if (_layer.Id != 0)
+        {
+            UnloadRenderTexture(_layer);
+            _layer = default;
+        }
         if (_ownsFont)
         {
             UnloadFont(_font);

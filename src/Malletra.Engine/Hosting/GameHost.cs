@@ -62,7 +62,7 @@ public sealed class GameHost : IDisposable
         Settings = new SettingsStore(options.SettingsPath, Log, options.SettingsFiles ?? new SettingsFileSystem(), () => Time.UnscaledTime);
         Screen = new ScreenServices();
         UI = new UISystem();
-        Rendering = new RenderSystem(Screen, UI);
+        Rendering = new RenderSystem(Screen, UI, Log);
         _systems.Add(Rendering);
         _pointers = new PointerRouter(Input, UI, Rendering, Physics, Log);
         _navigator = new KeyboardNavigator(Input, UI, _pointers);

@@ -1,3 +1,4 @@
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Platform;
 using Malletra.Engine.UI;
@@ -16,11 +17,18 @@ public sealed class RenderSystem : IFrameSystem
     private readonly List<ShapeRenderer> _shapes = new();
     private bool _orderDirty;
 
-    internal RenderSystem(ScreenServices screen, UISystem ui)
+    internal RenderSystem(ScreenServices screen, UISystem ui, DebugLog log)
     {
         _screen = screen;
         _ui = ui;
+        QualityGovernor = new QualityGovernor(log);
     }
+
+    /// <summary>Holds the quality the player chose, or lowers it by itself when frames keep missing their budget.</summary>
+    public QualityGovernor QualityGovernor { get; }
+
+    /// <summary>The level shapes draw at now.</summary>
+    public RenderQuality Quality => QualityGovernor.Quality;
 
     /// <summary>What the frame is drawn with; the backend sets it, headless hosts draw nothing.</summary>
     public IRenderer2D Renderer { get; internal set; } = new NullRenderer();
@@ -76,22 +84,44 @@ public sealed class RenderSystem : IFrameSystem
         }
         var renderer = Renderer;
         var screen = new RectF(0, 0, _screen.Width, _screen.Height);
+        bool first = true;
         foreach (var camera in _cameras)
         {
             if (!camera.GameObject.ActiveInHierarchy)
             {
                 continue;
             }
-            renderer.FillRect(screen, camera.BackgroundColor);
-            foreach (var shape in _shapes)
+            // The first camera's background and the static shapes under every other shape make one layer.
+            int from = 0;
+            if (first)
             {
-                if (shape.GameObject.ActiveInHierarchy)
+                renderer.BeginStaticLayer();
+                renderer.FillRect(screen, camera.BackgroundColor);
+                for (; from < _shapes.Count && _shapes[from].IsStatic; from++)
                 {
-                    shape.Draw(renderer, camera);
+                    DrawShape(_shapes[from], renderer, camera);
                 }
+                renderer.EndStaticLayer();
+                first = false;
+            }
+            else
+            {
+                renderer.FillRect(screen, camera.BackgroundColor);
+            }
+            for (int i = from; i < _shapes.Count; i++)
+            {
+                DrawShape(_shapes[i], renderer, camera);
             }
         }
         _ui.Draw(renderer);
+    }
+
+    private static void DrawShape(ShapeRenderer shape, IRenderer2D renderer, OrthographicCamera camera)
+    {
+        if (shape.GameObject.ActiveInHierarchy)
+        {
+            shape.Draw(renderer, camera);
+        }
     }
 
     internal void Add(OrthographicCamera camera) => _cameras.Add(camera);

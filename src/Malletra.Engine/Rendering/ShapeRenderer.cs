@@ -25,6 +25,12 @@ public sealed class ShapeRenderer : Component
 
     public float GlowRadius { get; set; }
 
+    /// <summary>
+    /// True for a shape that neither moves nor changes while it is shown (the table, say): the
+    /// renderer may keep the static shapes drawn under everything else as one picture.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     public int SortOrder
     {
         get => _sortOrder;
@@ -45,9 +51,10 @@ public sealed class ShapeRenderer : Component
         float ppu = camera.PixelsPerUnit;
         var size = Size * ppu;
         float thickness = MathF.Max(1f, Thickness * ppu);
-        if (GlowRadius > 0f && GlowColor.A > 0f)
+        int layers = GlowLayers(Host.Rendering.Quality);
+        if (GlowRadius > 0f && GlowColor.A > 0f && layers > 0)
         {
-            DrawGlow(renderer, center, size, ppu);
+            DrawGlow(renderer, center, size, ppu, layers);
         }
         switch (Shape)
         {
@@ -69,22 +76,27 @@ public sealed class ShapeRenderer : Component
         }
     }
 
-    private void DrawGlow(IRenderer2D renderer, Vector2 center, Vector2 size, float ppu)
+    /// <summary>Glow layers at each quality: fewer layers are the first saving on a slow machine.</summary>
+    internal static int GlowLayers(RenderQuality quality) => quality switch
     {
-        const int Layers = 6;
+        RenderQuality.High => 6,
+        RenderQuality.Medium => 3,
+        _ => 1,
+    };
+
+    private void DrawGlow(IRenderer2D renderer, Vector2 center, Vector2 size, float ppu, int layers)
+    {
         float reach = GlowRadius * ppu;
-        for (int i = Layers; i >= 1; i--)
+        if (Shape is ShapeKind.Circle or ShapeKind.Ring)
         {
-            float grow = reach * i / Layers;
-            var color = GlowColor.Faded(0.35f / Layers * (Layers - i + 1) / Layers * 2f);
-            if (Shape is ShapeKind.Circle or ShapeKind.Ring)
-            {
-                renderer.FillCircle(center, size.X / 2f + grow, color);
-            }
-            else
-            {
-                renderer.FillRoundedRect(RectF.FromCenter(center, size + new Vector2(grow * 2f)), CornerRadius * ppu + grow, color);
-            }
+            renderer.FillHalo(center, size.X / 2f, reach, layers, GlowColor);
+            return;
+        }
+        for (int i = layers; i >= 1; i--)
+        {
+            float grow = reach * i / layers;
+            var color = GlowColor.Faded(IRenderer2D.HaloLayerOpacity(i, layers));
+            renderer.FillRoundedRect(RectF.FromCenter(center, size + new Vector2(grow * 2f)), CornerRadius * ppu + grow, color);
         }
     }
 

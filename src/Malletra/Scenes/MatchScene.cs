@@ -320,17 +320,16 @@ public sealed class MatchScene : SceneDefinition
     {
         var table = scene.CreateObject("Table");
         var railSize = new Vector2(2f * HalfLength + 0.7f, 2f * HalfWidth + 0.7f);
-        Shape(table, "Rail Glow", new() { Kind = ShapeKind.RoundedRect, Size = railSize, Color = Palette.Rail, Order = 0, CornerRadius = Corner + 0.35f });
-        Shape(table, "Rail", new() { Kind = ShapeKind.RoundedRect, Size = railSize, Color = Palette.Rail, Order = 1, CornerRadius = Corner + 0.35f, GlowColor = Palette.RailEdge.WithAlpha(0.5f), GlowRadius = 0.18f });
-        Shape(table, "Ice", new() { Kind = ShapeKind.RoundedRect, Size = new(2f * HalfLength, 2f * HalfWidth), Color = Palette.Ice, Order = 2, CornerRadius = Corner });
-        Shape(table, "Centre Line", new() { Kind = ShapeKind.Line, Position = new(0, HalfWidth), Size = new(0, -2f * HalfWidth), Color = Palette.IceLine, Order = 3, Thickness = 0.06f });
-        Shape(table, "Centre Circle", new() { Kind = ShapeKind.Ring, Size = new(3f), Color = Palette.IceLine, Order = 3, Thickness = 0.06f });
-        Shape(table, "Centre Spot", new() { Kind = ShapeKind.Circle, Size = new(0.22f), Color = Palette.IceLine, Order = 3 });
+        Shape(table, "Rail", new() { Static = true, Kind = ShapeKind.RoundedRect, Size = railSize, Color = Palette.Rail, Order = 1, CornerRadius = Corner + 0.35f, GlowColor = Palette.RailEdge.WithAlpha(0.5f), GlowRadius = 0.18f });
+        Shape(table, "Ice", new() { Static = true, Kind = ShapeKind.RoundedRect, Size = new(2f * HalfLength, 2f * HalfWidth), Color = Palette.Ice, Order = 2, CornerRadius = Corner });
+        Shape(table, "Centre Line", new() { Static = true, Kind = ShapeKind.Line, Position = new(0, HalfWidth), Size = new(0, -2f * HalfWidth), Color = Palette.IceLine, Order = 3, Thickness = 0.06f });
+        Shape(table, "Centre Circle", new() { Static = true, Kind = ShapeKind.Ring, Size = new(3f), Color = Palette.IceLine, Order = 3, Thickness = 0.06f });
+        Shape(table, "Centre Spot", new() { Static = true, Kind = ShapeKind.Circle, Size = new(0.22f), Color = Palette.IceLine, Order = 3 });
         foreach (float side in new[] { -1f, 1f })
         {
             // Each player's zone line, in the player's colour.
             var color = side < 0 ? Palette.PlayerOne : Palette.PlayerTwo;
-            Shape(table, side < 0 ? "Left Zone Line" : "Right Zone Line", new() { Kind = ShapeKind.Line, Position = new(side * 4.4f, HalfWidth), Size = new(0, -2f * HalfWidth), Color = color.WithAlpha(0.35f), Order = 3, Thickness = 0.05f });
+            Shape(table, side < 0 ? "Left Zone Line" : "Right Zone Line", new() { Static = true, Kind = ShapeKind.Line, Position = new(side * 4.4f, HalfWidth), Size = new(0, -2f * HalfWidth), Color = color.WithAlpha(0.35f), Order = 3, Thickness = 0.05f });
         }
 
         foreach (float sign in new[] { 1f, -1f })
@@ -349,9 +348,9 @@ public sealed class MatchScene : SceneDefinition
     {
         var goalObject = scene.CreateObject(name);
         float pocketCentre = side * (HalfLength + PocketDepth / 2f);
-        Shape(goalObject, "Pocket", new() { Kind = ShapeKind.Rect, Position = new(pocketCentre, 0), Size = new(PocketDepth + 0.1f, 2f * MouthHalfWidth), Color = Palette.Pocket, Order = 4 });
-        Shape(goalObject, "Mouth", new() { Kind = ShapeKind.Line, Position = new(side * HalfLength, MouthHalfWidth), Size = new(0, -2f * MouthHalfWidth), Color = color.WithAlpha(0.6f), Order = 5, Thickness = 0.08f });
-        Shape(goalObject, "Lip", new() { Kind = ShapeKind.RoundedRect, Position = new(side * (HalfLength + PocketDepth + 0.06f), 0), Size = new(0.12f, 2f * MouthHalfWidth + 0.12f), Color = color, Order = 5, CornerRadius = 0.06f, GlowColor = color.WithAlpha(0.6f), GlowRadius = 0.3f });
+        Shape(goalObject, "Pocket", new() { Static = true, Kind = ShapeKind.Rect, Position = new(pocketCentre, 0), Size = new(PocketDepth + 0.1f, 2f * MouthHalfWidth), Color = Palette.Pocket, Order = 4 });
+        Shape(goalObject, "Mouth", new() { Static = true, Kind = ShapeKind.Line, Position = new(side * HalfLength, MouthHalfWidth), Size = new(0, -2f * MouthHalfWidth), Color = color.WithAlpha(0.6f), Order = 5, Thickness = 0.08f });
+        Shape(goalObject, "Lip", new() { Static = true, Kind = ShapeKind.RoundedRect, Position = new(side * (HalfLength + PocketDepth + 0.06f), 0), Size = new(0.12f, 2f * MouthHalfWidth + 0.12f), Color = color, Order = 5, CornerRadius = 0.06f, GlowColor = color.WithAlpha(0.6f), GlowRadius = 0.3f });
 
         scene.CreateObject("Pocket Walls", goalObject).AddComponent(new EdgeCollider2D { Points = Pocket(side), Layer = MatchLayers.Wall, Restitution = 0.5f });
 

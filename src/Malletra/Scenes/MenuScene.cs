@@ -268,7 +268,7 @@ public sealed class MenuScene : SceneDefinition
         for (int i = 0; i < rows.Length; i++)
         {
             var (text, group, parameter, fill) = rows[i];
-            float y = 560 + i * 300;
+            float y = 430 + i * 300;
             Label(page, $"{text} Label", new() { Text = text, FontSize = 54f, Color = Palette.Text, Anchor = Top, Position = new(0, y), Size = new(860, 80), Horizontal = TextAlignment.Start });
             var row = Rect(page, $"{text} Slider", anchor: Top, position: new(0, y + 110), size: new(860, 90)).GameObject;
             var slider = row.AddComponent(new Slider
@@ -290,7 +290,7 @@ public sealed class MenuScene : SceneDefinition
     /// <summary>Below the volumes: how the announcements read and whether the table may shake, each kept under its own key.</summary>
     private static void BuildPlayChoices(GameObject page, AudioSource click)
     {
-        var panel = Panel(page, "Play Choices", new() { Color = Palette.Panel, CornerRadius = 36f, Anchor = Top, Position = new(0, 1500), Size = new(940, 280), RaycastTarget = false }).GameObject;
+        var panel = Panel(page, "Play Choices", new() { Color = Palette.Panel, CornerRadius = 36f, Anchor = Top, Position = new(0, 1435), Size = new(940, 410), RaycastTarget = false }).GameObject;
         (string Caption, string Key, (string Label, int Value)[] Answers)[] rows =
         [
             ("TEXT", PlaySettings.TextLayoutKey, [("UPRIGHT", (int)TextLayout.Upright), ("FACING EACH PLAYER", (int)TextLayout.FacingEachPlayer)]),
@@ -299,7 +299,7 @@ public sealed class MenuScene : SceneDefinition
         for (int r = 0; r < rows.Length; r++)
         {
             var (caption, key, answers) = rows[r];
-            var row = Rect(panel, $"{caption} Row", anchor: new Vector2(0.5f, 0.27f + 0.46f * r), position: Vector2.Zero, size: new Vector2(900, 110)).GameObject;
+            var row = Rect(panel, $"{caption} Row", anchor: new Vector2(0.5f, 0.19f + 0.31f * r), position: Vector2.Zero, size: new Vector2(900, 110)).GameObject;
             Label(row, $"{caption} Caption", new() { Text = caption, FontSize = 38f, Color = Palette.Text, Anchor = new(0f, 0.5f), Position = new(190, 0), Size = new(340, 100), Horizontal = TextAlignment.Start });
             var toggles = new ChoiceToggle[answers.Length];
             for (int i = 0; i < answers.Length; i++)
@@ -311,6 +311,23 @@ public sealed class MenuScene : SceneDefinition
             var group = row.AddComponent(new ChoiceToggleGroup { _toggles = toggles });
             row.AddComponent(new SettingChoice { _group = group, _key = key });
         }
+        BuildQualityRow(panel, new Vector2(0.5f, 0.81f), click);
+    }
+
+    /// <summary>QUALITY and its three choices, as the rows above; the renderer follows it at once.</summary>
+    private static void BuildQualityRow(GameObject panel, Vector2 anchor, AudioSource click)
+    {
+        var row = Rect(panel, "Quality", anchor: anchor, position: Vector2.Zero, size: new Vector2(900, 110)).GameObject;
+        Label(row, "Quality Caption", new() { Text = "QUALITY", FontSize = 38f, Color = Palette.Text, Anchor = new(0f, 0.5f), Position = new(190, 0), Size = new(340, 100), Horizontal = TextAlignment.Start });
+        (string Label, RenderQualityMode Mode, float X)[] choices = [("AUTO", RenderQualityMode.Auto, 0.48f), ("HIGH", RenderQualityMode.High, 0.64f), ("LOW", RenderQualityMode.Low, 0.8f)];
+        var toggles = new QualityToggle[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            var (text, mode, x) = choices[i];
+            toggles[i] = Toggle(row, text, new Vector2(x, 0.5f), new Vector2(170, 100), 40f, click, label => new QualityToggle { _text = label, _selectedColor = Palette.Accent, _unselectedColor = Palette.TextDim, _value = mode });
+        }
+        var group = row.AddComponent(new QualityToggleGroup { _toggles = toggles });
+        row.AddComponent(new QualityRow { _group = group });
     }
 
     private static Screen BuildCreditsScreen(Scene scene, GameObject canvas, AudioSource click)

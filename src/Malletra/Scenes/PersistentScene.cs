@@ -25,6 +25,7 @@ public sealed class PersistentScene : SceneDefinition
         var game = scene.CreateObject("Game");
         var input = game.AddComponent<InputManager>();
         var seating = game.AddComponent<Seating>();
+        game.AddComponent<QualityPreference>();
         var manager = game.AddComponent(new GameManager
         {
             _menuScene = new SceneReference(MenuScene.ScenePath),

@@ -26,6 +26,7 @@ internal static class SceneParts
             Size = options.Size,
             Color = options.Color,
             SortOrder = options.Order,
+            IsStatic = options.Static,
         });
         if (options.CornerRadius is { } corner)
         {

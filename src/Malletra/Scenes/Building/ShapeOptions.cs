@@ -18,6 +18,9 @@ internal sealed record ShapeOptions
     /// <summary>Higher orders draw over lower ones.</summary>
     public required int Order { get; init; }
 
+    /// <summary>True for a shape that never moves or changes: it is drawn once into the table's picture.</summary>
+    public bool Static { get; init; }
+
     public float? CornerRadius { get; init; }
 
     public float? Thickness { get; init; }
