@@ -115,6 +115,8 @@ public sealed class MatchScene : SceneDefinition
             _statistics = new MatchStatistics(HalfLength, MouthHalfWidth),
         });
         var pause = BuildPausePanel(scene, managers, sounds, [left.Player, right.Player]);
+        // Speeds read as on a full-size table, 2.4 m long.
+        float metresPerUnit = 2.4f / (2f * HalfLength);
 
         managers.AddComponent(new MatchManager
         {
@@ -129,8 +131,7 @@ public sealed class MatchScene : SceneDefinition
             _pauseManager = pause,
             _statistics = statistics,
             _statisticsText = statisticsText,
-            // Speeds read as on a full-size table, 2.4 m long.
-            _metresPerUnit = 2.4f / (2f * HalfLength),
+            _metresPerUnit = metresPerUnit,
             _matchStartDelay = tuning.MatchStartDelay,
             _celebrationDuration = tuning.CelebrationDuration,
             _resetDuration = tuning.ResetDuration,
@@ -139,7 +140,7 @@ public sealed class MatchScene : SceneDefinition
         });
         if (online is not null)
         {
-            OnlineTable.Add(online, new(managers, left.Movement, right.Movement, puck, board, score, scoreText, clock, popup, audio));
+            OnlineTable.Add(online, new(managers, left.Movement, right.Movement, puck, board, score, scoreText, clock, popup, audio, pause, statistics, statisticsText, metresPerUnit));
         }
     }
 
@@ -294,6 +295,8 @@ public sealed class MatchScene : SceneDefinition
         var box = Panel(panel, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Position = new(0, 80), Size = new(660, 460), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
         Label(box, "Title", new() { Text = "PAUSED", FontSize = 96f, Color = Palette.Text, Anchor = new(0.5f, 0f), Position = new(0, 110), Size = new(600, 130) });
         Label(box, "Hint", new() { Text = "P OR START RESUMES  ·  ESC LEAVES", FontSize = 30f, Color = Palette.TextDim, Anchor = new(0.5f, 0f), Position = new(0, 200), Size = new(600, 50) });
+        // Online, who at the other end paused, in that player's colour.
+        var byline = Label(box, "Paused By", new() { Text = "", FontSize = 36f, Color = Palette.PlayerTwo, Anchor = new(0.5f, 0f), Position = new(0, 252), Size = new(600, 50) });
         var resume = Button(box, "Resume", new() { Label = "RESUME", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(-160, -110), Size = new(290, 120), Click = click, Colors = ButtonColors.Go });
         var leave = Button(box, "Leave", new() { Label = "LEAVE", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(160, -110), Size = new(290, 120), Click = click });
         return managers.AddComponent(new PauseManager
@@ -304,6 +307,9 @@ public sealed class MatchScene : SceneDefinition
             _players = players,
             _duckedGroup = scene.Host.Audio.Master,
             _duck = 0.3f,
+            _byline = byline,
+            _leftColor = Palette.PlayerOne,
+            _rightColor = Palette.PlayerTwo,
         });
     }
 

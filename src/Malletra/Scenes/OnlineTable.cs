@@ -3,6 +3,7 @@ using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Managers;
+using Malletra.Match.Statistics;
 using Malletra.Movement;
 using Malletra.Network;
 using Malletra.UI.Popups;
@@ -23,11 +24,17 @@ internal static class OnlineTable
         Text ScoreText,
         Text Clock,
         ChoicePopup Popup,
-        AudioManager Audio);
+        AudioManager Audio,
+        PauseManager Pause,
+        StatisticsRecorder Statistics,
+        Text StatisticsText,
+        float MetresPerUnit);
 
     public static void Add(NetSession session, Parts parts)
     {
         var puckBody = parts.Puck._rigidbody2D;
+        // The pause is both ends': a click in another window must not freeze the other player.
+        parts.Pause.PausesOnFocusLoss = false;
         if (session.Role == NetRole.Host)
         {
             var remote = parts.Right.GameObject.AddComponent(new RemoteMallet { _movement = parts.Right, _session = session });
@@ -49,6 +56,8 @@ internal static class OnlineTable
                 _goalHorn = parts.Audio._goalHorn,
                 _puckVoices = parts.Puck._audioSources,
                 _hardHits = parts.Puck._hardHitClips,
+                _pause = parts.Pause,
+                _statistics = parts.Statistics,
             });
             return;
         }
@@ -72,6 +81,9 @@ internal static class OnlineTable
             _puckVoices = parts.Puck._audioSources,
             _normalHits = parts.Puck._normalHitClips,
             _hardHits = parts.Puck._hardHitClips,
+            _pause = parts.Pause,
+            _statisticsText = parts.StatisticsText,
+            _metresPerUnit = parts.MetresPerUnit,
         });
     }
 }

@@ -1,6 +1,9 @@
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Networking;
+using Malletra.Engine.Objects;
+using Malletra.Engine.UI;
 using Malletra.Managers;
+using Malletra.Match.Managers;
 using Malletra.Network;
 using Malletra.Scenes;
 using Malletra.UI.Popups;
@@ -30,6 +33,17 @@ internal sealed class OnlineGame : IDisposable
 
     /// <summary>The end popup's text on one line, once it shows.</summary>
     public string? Result => Host.Scenes.FindComponent<ChoicePopup>() is { } popup ? popup._text.Value.Replace('\n', ' ') : null;
+
+    /// <summary>The end popup's statistics lines, once it shows.</summary>
+    public string? Statistics => Result is null ? null : Find("Statistics").GetComponent<Text>()!.Value;
+
+    public PauseManager? Pause => Host.Scenes.FindComponent<PauseManager>();
+
+    /// <summary>Who the PAUSED panel names, or null while it is not up.</summary>
+    public string? PausedBy => Pause is { IsPaused: true } ? Find("Paused By").GetComponent<Text>()!.Value : null;
+
+    public GameObject Find(string name) =>
+        Host.Scenes.LoadedScenes.SelectMany(s => s.Objects).First(o => o.Name == name && o.ActiveInHierarchy);
 
     public bool InMenu => Game.Part == GameManager.GamePart.Menu && !Game.IsLoading;
 

@@ -41,4 +41,16 @@ public class OnlineMatchTests
         Assert.Equal(pair.HostSide.Result, pair.JoinerSide.Result);
         Assert.True(pair.BothPlaying);
     }
+
+    [Fact]
+    public void The_joiners_end_popup_tells_the_same_statistics_as_the_hosts()
+    {
+        using var pair = new OnlinePair();
+        pair.Start(new MatchSettings(MatchMode.HighScore, 2));
+
+        Assert.True(pair.RunUntil(() => pair.HostSide.Result is not null && pair.JoinerSide.Result is not null, 300));
+
+        Assert.Matches(@"^SHOTS ON GOAL   \d+ - \d+\nSAVES   \d+ - \d+\nFASTEST SHOT   (NONE|\d+ KM/H, PLAYER [12])$", pair.HostSide.Statistics);
+        Assert.Equal(pair.HostSide.Statistics, pair.JoinerSide.Statistics);
+    }
 }

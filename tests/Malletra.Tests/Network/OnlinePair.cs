@@ -1,5 +1,7 @@
 using System.Net;
 using Malletra.Computer;
+using Malletra.Engine.Input;
+using Malletra.Engine.UI;
 using Malletra.Managers;
 using Malletra.Match;
 using Malletra.Network;
@@ -49,6 +51,16 @@ internal sealed class OnlinePair : IDisposable
         Relay?.Pump(Frame);
         JoinerSide.Headless.Step(Frame);
         Relay?.Pump(0);
+    }
+
+    /// <summary>A click on the named button at one end, both ends stepping on.</summary>
+    public void Tap(OnlineGame side, string name)
+    {
+        var center = side.Find(name).GetComponent<UIRect>()!.ScreenRect.Center;
+        side.Host.Input.QueuePointer(new PointerEvent(PointerIds.Mouse, PointerEventKind.Down, center));
+        Step();
+        side.Host.Input.QueuePointer(new PointerEvent(PointerIds.Mouse, PointerEventKind.Up, center));
+        Step();
     }
 
     public bool RunUntil(Func<bool> condition, double maxSeconds)

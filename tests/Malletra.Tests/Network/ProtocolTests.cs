@@ -1,6 +1,7 @@
 using System.Numerics;
 using Malletra.Engine.Networking;
 using Malletra.Match;
+using Malletra.Match.Statistics;
 using Malletra.Network;
 
 namespace Malletra.Tests.Network;
@@ -22,6 +23,39 @@ public class ProtocolTests
         Assert.Equal(MalletTarget.Size, target.Write(buffer));
         Assert.True(MalletTarget.TryRead(buffer.AsSpan(0, MalletTarget.Size), out var targetBack));
         Assert.Equal((target.Number, target.Point, target.Dragging), (targetBack.Number, targetBack.Point, targetBack.Dragging));
+    }
+
+    // Shots and saves of each player, the fastest shot, and who took it (0 nobody, 1 or 2).
+    [Theory]
+    [InlineData(0, 0, 0, 0, 0f, 0, true)]
+    [InlineData(5, 2, 7, 3, 23.456f, 2, true)]
+    [InlineData(1, 1, 1, 1, 30f, 1, true)]
+    [InlineData(1, 2, 1, 0, 10f, 1, false)] // more saves than the other player's shots
+    [InlineData(1, 0, 0, 0, 10f, 2, false)] // a fastest shot by a player who took none
+    [InlineData(1, 0, 0, 0, 0f, 1, false)] // a fastest shot at no speed
+    [InlineData(1, 0, 0, 0, 10f, 0, false)] // a speed nobody shot
+    [InlineData(1, 0, 0, 0, 1000f, 1, false)] // faster than any puck goes
+    [InlineData(1, 0, 0, 0, -3f, 1, false)]
+    [InlineData(1, 0, 0, 0, float.NaN, 1, false)]
+    [InlineData(1, 0, 0, 0, 10f, 3, false)] // a third player
+    public void The_end_popups_statistics_travel_as_numbers_checked_for_sense_and_read_the_same_on_arrival(int leftShots, int leftSaves, int rightShots, int rightSaves, float fastest, int shooter, bool sound)
+    {
+        var buffer = new byte[NetProtocol.MaxMessage];
+        var figures = new StatisticsFigures(new(leftShots, leftSaves), new(rightShots, rightSaves), fastest, shooter == 1 ? Player.LeftPlayer : Player.RightPlayer);
+        var message = PopupMessage.Write(buffer, true, 2, 1, figures).ToArray();
+        // Who took the shot goes as its own byte: 0 and 3 only the wire can say.
+        message[^1] = (byte)shooter;
+
+        bool read = PopupMessage.TryRead(message, out bool shown, out uint left, out uint right, out var back);
+
+        Assert.Equal(sound, read);
+        if (sound)
+        {
+            Assert.Equal((true, 2u, 1u), (shown, left, right));
+            Assert.Equal(shooter == 0 ? figures with { FastestShooter = null } : figures, back);
+            Assert.Equal((shooter == 0 ? figures with { FastestShooter = null } : figures).Describe(0.2f), back.Describe(0.2f));
+        }
+        Assert.False(PopupMessage.TryRead(message.AsSpan(0, message.Length - 1), out _, out _, out _, out _));
     }
 
     [Theory]
@@ -61,6 +95,14 @@ public class ProtocolTests
     [InlineData(false, "03 0100 00 00000000")] // first to nothing
     [InlineData(false, "01 0100 1000 0000 01")] // a target sent to the joiner
     [InlineData(false, "0A")] // a restart request sent to the joiner
+    [InlineData(false, "09 01 00000000 00000000")] // an end popup without its statistics
+    [InlineData(false, "0D 02 00")] // a pause that is neither on nor off
+    [InlineData(false, "0D 01 02")] // a pause by a player there is none of
+    [InlineData(false, "0D 01")] // a pause one byte short
+    [InlineData(false, "0C 01")] // a pause request sent to the joiner
+    [InlineData(true, "0D 01 00")] // a pause sent to the host
+    [InlineData(true, "0C 02")] // a pause request that is neither pause nor resume
+    [InlineData(true, "0C 01 00")] // a pause request one byte long
     public void A_malformed_or_misdirected_message_is_dropped_and_counted_and_changes_nothing(bool toHost, string hex)
     {
         using var pair = new OnlinePair();

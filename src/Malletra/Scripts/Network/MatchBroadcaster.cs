@@ -6,6 +6,7 @@ using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Managers;
+using Malletra.Match.Statistics;
 using Malletra.Movement;
 using Malletra.UI.Popups;
 
@@ -33,6 +34,8 @@ internal sealed class MatchBroadcaster : Component
     internal required AudioSource _goalHorn;
     internal required AudioSource[] _puckVoices;
     internal required AudioClip[] _hardHits;
+    internal required PauseManager _pause;
+    internal required StatisticsRecorder _statistics;
 
     private readonly byte[] _buffer = new byte[NetProtocol.MaxMessage];
     private uint _step;
@@ -42,6 +45,7 @@ internal sealed class MatchBroadcaster : Component
     private string _sentClock = "";
     private bool _sentClockShown;
     private bool _sentPopup;
+    private bool _sentPaused;
     private int _buzzes;
     private int _goals;
     private int _hits;
@@ -116,11 +120,29 @@ internal sealed class MatchBroadcaster : Component
         if (popup != _sentPopup)
         {
             _sentPopup = popup;
-            var w = new WireWriter(_buffer, MessageKind.Popup);
-            w.Bool(popup);
-            w.UInt32(score.LeftPlayer);
-            w.UInt32(score.RightPlayer);
+            Reliable(PopupMessage.Write(_buffer, popup, score.LeftPlayer, score.RightPlayer, _statistics.Statistics.Figures));
+        }
+        if (_pause.IsPaused != _sentPaused)
+        {
+            _sentPaused = _pause.IsPaused;
+            var w = new WireWriter(_buffer, MessageKind.Pause);
+            w.Bool(_sentPaused);
+            // This screen's own pause is the host's player's.
+            w.Byte((byte)(_pause.PausedBy ?? Player.LeftPlayer));
             Reliable(w.Written);
+        }
+    }
+
+    /// <summary>The joiner's P, Start or RESUME: the match pauses in its name, or runs on, on both ends.</summary>
+    public void Request(bool pause)
+    {
+        if (pause)
+        {
+            _pause.Pause(Player.RightPlayer);
+        }
+        else
+        {
+            _pause.Resume();
         }
     }
 

@@ -48,6 +48,9 @@ internal sealed class MatchMirror : Component
     internal required AudioSource[] _puckVoices;
     internal required AudioClip[] _normalHits;
     internal required AudioClip[] _hardHits;
+    internal required PauseManager _pause;
+    internal required Text _statisticsText;
+    internal required float _metresPerUnit;
 
     private readonly Snapshot[] _snapshots = new Snapshot[Capacity];
     private readonly Vector2[] _path = new Vector2[PathLength];
@@ -62,6 +65,7 @@ internal sealed class MatchMirror : Component
     private ushort _targetNumber;
     private int _playedHits = -1;
     private int _voice;
+    private Action<bool>? _ask;
 
     /// <summary>Where the puck was drawn this frame.</summary>
     internal Vector2 DrawnPuck => _puck.Position;
@@ -130,21 +134,30 @@ internal sealed class MatchMirror : Component
                 }
                 return true;
             case MessageKind.Popup:
-                bool show = r.Bool();
-                uint finalLeft = r.UInt32(), finalRight = r.UInt32();
-                if (!r.Ok)
+                if (!PopupMessage.TryRead(message, out bool show, out uint finalLeft, out uint finalRight, out var figures))
                 {
                     return false;
                 }
                 if (show)
                 {
                     _popup.Message = ResultText.For(finalLeft, finalRight);
+                    _statisticsText.Value = figures.Describe(_metresPerUnit);
                     _popup.Show();
                 }
                 else
                 {
                     _popup.Hide();
                 }
+                return true;
+            case MessageKind.Pause:
+                bool paused = r.Bool();
+                byte by = r.Below(2);
+                if (!r.Ok)
+                {
+                    return false;
+                }
+                // The right mallet is this end's: its own pause needs no name on the panel.
+                _pause.Follow(paused, (Player)by == Player.RightPlayer ? null : Player.LeftPlayer);
                 return true;
             default:
                 return false;
@@ -173,9 +186,10 @@ internal sealed class MatchMirror : Component
                 r.Below(2);
                 return r.Ok;
             case MessageKind.Popup:
+                return PopupMessage.TryRead(message, out _, out _, out _, out _);
+            case MessageKind.Pause:
                 r.Bool();
-                r.UInt32();
-                r.UInt32();
+                r.Below(2);
                 return r.Ok;
             default:
                 return false;
@@ -195,10 +209,16 @@ internal sealed class MatchMirror : Component
         _left.IsKinematic = true;
         _leftMovement.TakeOver();
         _session.Mirror = this;
+        _ask = AskPause;
+        _pause.Ask = _ask;
     }
 
     protected override void OnDestroy()
     {
+        if (_pause.Ask == _ask)
+        {
+            _pause.Ask = null;
+        }
         if (_session.Mirror == this)
         {
             _session.Mirror = null;
@@ -213,6 +233,16 @@ internal sealed class MatchMirror : Component
             return;
         }
         var newest = _snapshots[_newest];
+        if (_pause.IsPaused)
+        {
+            // The host's clock is held: the drawing runs on to where the host stopped and waits
+            // there, so the puck stays put under the panel and goes on from there without a jump.
+            _renderStep = Math.Min(_renderStep + Host.Time.UnscaledDeltaTime * Host.Time.FixedStepRate, newest.Step);
+            var (from, to, at) = Bracket(_renderStep);
+            Place(_puck, Vector2.Lerp(from.Puck, to.Puck, Math.Clamp(at, 0f, 1f)));
+            Place(_left, Vector2.Lerp(from.Left, to.Left, Math.Clamp(at, 0f, 1f)));
+            return;
+        }
         double wanted = newest.Step - (double)NetProtocol.InterpolationDelaySteps;
         _renderStep += Host.Time.UnscaledDeltaTime * Host.Time.FixedStepRate;
         if (!_rendering || Math.Abs(wanted - _renderStep) > 3 * Host.Time.FixedStepRate / 10.0)
@@ -322,6 +352,13 @@ internal sealed class MatchMirror : Component
         };
         int length = target.Write(_buffer);
         _session.Send(_buffer.AsSpan(0, length), NetDelivery.Unreliable);
+    }
+
+    private void AskPause(bool pause)
+    {
+        var w = new WireWriter(_buffer, MessageKind.PauseRequest);
+        w.Bool(pause);
+        _session.Send(w.Written, NetDelivery.ReliableOrdered);
     }
 
     private void PlayHits(byte hits)

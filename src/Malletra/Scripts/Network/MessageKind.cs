@@ -24,7 +24,7 @@ internal enum MessageKind : byte
 
     Sound = 8,
 
-    /// <summary>Host to joiner: the end popup shows, with the final score.</summary>
+    /// <summary>Host to joiner: the end popup shows, with the final score and the match's statistics as numbers.</summary>
     Popup = 9,
 
     /// <summary>Joiner to host: RESTART was chosen on the joiner's popup.</summary>
@@ -32,4 +32,10 @@ internal enum MessageKind : byte
 
     /// <summary>Either way, as the farewell of a closing connection: this side left the match.</summary>
     Leave = 11,
+
+    /// <summary>Joiner to host: P, Start or RESUME on the joiner asks to pause (1) or resume (0) the match.</summary>
+    PauseRequest = 12,
+
+    /// <summary>Host to joiner: the match is paused (and by whom) or running again.</summary>
+    Pause = 13,
 }

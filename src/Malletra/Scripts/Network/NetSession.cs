@@ -39,6 +39,8 @@ internal sealed class NetSession : Component, INetPeerHandler
     private int _windowCount;
     private double _answerWindowStart;
     private int _answers;
+    private double _pauseWindowStart;
+    private int _pauseRequests;
     private long _reportedDrops;
     private long _lastDropCount;
     private double _lastDropTime;
@@ -352,6 +354,20 @@ internal sealed class NetSession : Component, INetPeerHandler
                         Host.Scenes.FindComponent<MatchManager>()?.HandleRestartChoice();
                     }
                     return true;
+                case MessageKind.PauseRequest:
+                    bool pause = r.Bool();
+                    if (!r.Ok)
+                    {
+                        return false;
+                    }
+                    if (!TakePauseRequest())
+                    {
+                        // Well formed but too many: counted as the rate limiter's, not the parser's.
+                        RateLimited++;
+                        return true;
+                    }
+                    Broadcaster?.Request(pause);
+                    return true;
                 default:
                     return false;
             }
@@ -409,6 +425,17 @@ internal sealed class NetSession : Component, INetPeerHandler
         return ++_answers <= NetProtocol.AnswersPerSecond;
     }
 
+    private bool TakePauseRequest()
+    {
+        double now = Host.Time.UnscaledTime;
+        if (now - _pauseWindowStart >= 1.0)
+        {
+            _pauseWindowStart = now;
+            _pauseRequests = 0;
+        }
+        return ++_pauseRequests <= NetProtocol.PauseRequestsPerSecond;
+    }
+
     private bool TakeMessage()
     {
         double now = Host.Time.UnscaledTime;
@@ -458,6 +485,8 @@ internal sealed class NetSession : Component, INetPeerHandler
     {
         _windowStart = Host.Time.UnscaledTime;
         _windowCount = 0;
+        _pauseWindowStart = _windowStart;
+        _pauseRequests = 0;
     }
 
     private void Tell(string notice)

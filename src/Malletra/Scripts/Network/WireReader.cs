@@ -43,6 +43,17 @@ internal ref struct WireReader
 
     public ulong UInt64() => Take(8) ? BinaryPrimitives.ReadUInt64LittleEndian(_data[(_position - 8)..]) : 0ul;
 
+    /// <summary>A float sent whole; an infinity or a NaN fails the message.</summary>
+    public float Single()
+    {
+        float value = BitConverter.UInt32BitsToSingle(UInt32());
+        if (!float.IsFinite(value))
+        {
+            _failed = true;
+        }
+        return value;
+    }
+
     public float Fixed(float scale) => Take(2) ? BinaryPrimitives.ReadInt16LittleEndian(_data[(_position - 2)..]) / scale : 0f;
 
     /// <summary>A point on or near the table; one outside it fails the message.</summary>

@@ -41,6 +41,8 @@ internal ref struct WireWriter
         Length += 8;
     }
 
+    public void Single(float value) => UInt32(BitConverter.SingleToUInt32Bits(value));
+
     public void Fixed(float value, float scale)
     {
         float scaled = MathF.Round(value * scale);

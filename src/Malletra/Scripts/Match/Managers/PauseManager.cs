@@ -2,6 +2,7 @@ using Malletra.Engine.Audio;
 using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
+using Malletra.Engine.Rendering;
 using Malletra.Engine.UI;
 
 namespace Malletra.Match.Managers;
@@ -9,7 +10,8 @@ namespace Malletra.Match.Managers;
 /// <summary>
 /// Holds a match still: P, a pad's Start or the window losing the focus stop the game clock, so
 /// play, the timed clock and every goal sequence wait where they are; the PAUSED panel offers
-/// RESUME and LEAVE, and the sound drops while it shows.
+/// RESUME and LEAVE, and the sound drops while it shows. Online the pause is the match's on both
+/// ends: the host's word holds or lets go, and the panel names the player at the other end who paused.
 /// </summary>
 internal sealed class PauseManager : Component
 {
@@ -19,6 +21,9 @@ internal sealed class PauseManager : Component
     internal required PlayerController[] _players;
     internal required AudioMixerGroup _duckedGroup;
     internal required float _duck;
+    internal required Text _byline;
+    internal required Color _leftColor;
+    internal required Color _rightColor;
 
     private bool[] _couldMove = [];
     private bool _enabled;
@@ -30,6 +35,15 @@ internal sealed class PauseManager : Component
     public event Action? OnLeaveRequest;
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>Who paused, when it was the other end of an online match; null for this screen's own pause.</summary>
+    public Player? PausedBy { get; private set; }
+
+    /// <summary>Online, a click in another window must not freeze the player at the other end.</summary>
+    internal bool PausesOnFocusLoss { get; set; } = true;
+
+    /// <summary>Set on an online joiner: P, Start and RESUME ask the host (true: pause), whose answer comes back through <see cref="Follow"/>.</summary>
+    internal Action<bool>? Ask { get; set; }
 
     /// <summary>Real seconds the match has spent paused, the pause still running included.</summary>
     public double SecondsPaused => _secondsPaused + (IsPaused ? Host.Time.UnscaledTime - _pausedSince : 0.0);
@@ -50,13 +64,37 @@ internal sealed class PauseManager : Component
         }
     }
 
-    public void Pause()
+    public void Pause() => Pause(null);
+
+    /// <summary>Pauses for <paramref name="by"/>, the other end's player, or for this screen when null.</summary>
+    public void Pause(Player? by)
     {
         if (IsPaused || !_enabled)
         {
             return;
         }
+        Hold(by);
+    }
+
+    /// <summary>The host's word on an online joiner, which has no say of its own on when pausing is possible.</summary>
+    internal void Follow(bool paused, Player? by)
+    {
+        if (!paused)
+        {
+            Resume();
+        }
+        else if (!IsPaused)
+        {
+            Hold(by);
+        }
+    }
+
+    private void Hold(Player? by)
+    {
         IsPaused = true;
+        PausedBy = by;
+        _byline.Value = by is { } player ? $"PLAYER {(player == Player.LeftPlayer ? 1 : 2)} PAUSED" : "";
+        _byline.Color = by == Player.LeftPlayer ? _leftColor : _rightColor;
         _pausedSince = Host.Time.UnscaledTime;
         _timeScale = Host.Time.TimeScale;
         Host.Time.TimeScale = 0f;
@@ -80,6 +118,7 @@ internal sealed class PauseManager : Component
         }
         _secondsPaused += Host.Time.UnscaledTime - _pausedSince;
         IsPaused = false;
+        PausedBy = null;
         _panel.SetActive(false);
         _duckedGroup.Duck = 1f;
         for (int i = 0; i < _players.Length; i++)
@@ -97,7 +136,7 @@ internal sealed class PauseManager : Component
     {
         _couldMove = new bool[_players.Length];
         _panel.SetActive(false);
-        _resumeButton.OnClick += Resume;
+        _resumeButton.OnClick += HandleResume;
         _leaveButton.OnClick += HandleLeave;
     }
 
@@ -105,13 +144,17 @@ internal sealed class PauseManager : Component
     {
         var input = Host.Input;
         bool focused = Host.Application.HasFocus;
-        if (_hadFocus && !focused)
+        if (_hadFocus && !focused && PausesOnFocusLoss)
         {
             Pause();
         }
         else if (input.WasKeyPressed(Key.P) || input.WasKeyPressed(Key.Pause))
         {
-            if (IsPaused)
+            if (Ask is { } ask)
+            {
+                ask(!IsPaused);
+            }
+            else if (IsPaused)
             {
                 Resume();
             }
@@ -125,13 +168,25 @@ internal sealed class PauseManager : Component
 
     protected override void OnDestroy()
     {
-        _resumeButton.OnClick -= Resume;
+        _resumeButton.OnClick -= HandleResume;
         _leaveButton.OnClick -= HandleLeave;
         // The clock and the mixer are the host's: a match unloaded while paused must not leave them held.
         if (IsPaused)
         {
             Host.Time.TimeScale = _timeScale;
             _duckedGroup.Duck = 1f;
+        }
+    }
+
+    private void HandleResume()
+    {
+        if (Ask is { } ask)
+        {
+            ask(false);
+        }
+        else
+        {
+            Resume();
         }
     }
 

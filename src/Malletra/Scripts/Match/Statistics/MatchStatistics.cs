@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Malletra.Match.Statistics;
@@ -89,14 +88,11 @@ internal sealed class MatchStatistics
 
     public PlayerStatistics Of(Player player) => player == Player.LeftPlayer ? Left : Right;
 
+    /// <summary>The numbers as they stand, for the end popup and an online joiner's.</summary>
+    public StatisticsFigures Figures => new(Left, Right, FastestShot, FastestShooter);
+
     /// <summary>The lines under the end popup's result, player 1's figure first; speeds in km/h at <paramref name="metresPerUnit"/>.</summary>
-    public string Describe(float metresPerUnit)
-    {
-        string fastest = FastestShooter is { } shooter
-            ? string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(FastestShot * metresPerUnit * 3.6f):0} KM/H, PLAYER {(shooter == Player.LeftPlayer ? 1 : 2)}")
-            : "NONE";
-        return $"SHOTS ON GOAL   {Left.ShotsOnGoal} - {Right.ShotsOnGoal}\nSAVES   {Left.Saves} - {Right.Saves}\nFASTEST SHOT   {fastest}";
-    }
+    public string Describe(float metresPerUnit) => Figures.Describe(metresPerUnit);
 
     private bool IsOnTarget(Player defender, Vector2 position, Vector2 velocity)
     {
