@@ -35,12 +35,9 @@ internal sealed class NetSession : Component, INetPeerHandler
     private bool _restartFromHost;
     private bool _pendingMenu;
     private MatchSettings? _pendingBegin;
-    private double _windowStart;
-    private int _windowCount;
-    private double _answerWindowStart;
-    private int _answers;
-    private double _pauseWindowStart;
-    private int _pauseRequests;
+    private RateWindow _messages;
+    private RateWindow _answers;
+    private RateWindow _pauseRequests;
     private long _reportedDrops;
     private long _lastDropCount;
     private double _lastDropTime;
@@ -414,38 +411,11 @@ internal sealed class NetSession : Component, INetPeerHandler
         }
     }
 
-    private bool TakeAnswer()
-    {
-        double now = Host.Time.UnscaledTime;
-        if (now - _answerWindowStart >= 1.0)
-        {
-            _answerWindowStart = now;
-            _answers = 0;
-        }
-        return ++_answers <= NetProtocol.AnswersPerSecond;
-    }
+    private bool TakeAnswer() => _answers.Take(Host.Time.UnscaledTime, NetProtocol.AnswersPerSecond);
 
-    private bool TakePauseRequest()
-    {
-        double now = Host.Time.UnscaledTime;
-        if (now - _pauseWindowStart >= 1.0)
-        {
-            _pauseWindowStart = now;
-            _pauseRequests = 0;
-        }
-        return ++_pauseRequests <= NetProtocol.PauseRequestsPerSecond;
-    }
+    private bool TakePauseRequest() => _pauseRequests.Take(Host.Time.UnscaledTime, NetProtocol.PauseRequestsPerSecond);
 
-    private bool TakeMessage()
-    {
-        double now = Host.Time.UnscaledTime;
-        if (now - _windowStart >= 1.0)
-        {
-            _windowStart = now;
-            _windowCount = 0;
-        }
-        return ++_windowCount <= NetProtocol.MessagesPerSecond;
-    }
+    private bool TakeMessage() => _messages.Take(Host.Time.UnscaledTime, NetProtocol.MessagesPerSecond);
 
     /// <summary>Ends the connection, if any; a notice also takes a match on screen back to the menu.</summary>
     private void Close(string? notice, ReadOnlySpan<byte> farewell = default)
@@ -483,10 +453,8 @@ internal sealed class NetSession : Component, INetPeerHandler
 
     private void Attach()
     {
-        _windowStart = Host.Time.UnscaledTime;
-        _windowCount = 0;
-        _pauseWindowStart = _windowStart;
-        _pauseRequests = 0;
+        _messages.Restart(Host.Time.UnscaledTime);
+        _pauseRequests.Restart(Host.Time.UnscaledTime);
     }
 
     private void Tell(string notice)
