@@ -100,7 +100,7 @@ public sealed class MatchScene : SceneDefinition
         SeatComputer(role == NetRole.Joiner ? null : lineup.Left, left.Movement, right.Movement, puck, score, tuning, -1f);
         SeatComputer(role == NetRole.Host ? null : lineup.Right, right.Movement, left.Movement, puck, score, tuning, 1f);
 
-        BuildEffects(scene, puck, puckBody, score, camera.Transform, left.Movement.GameObject, right.Movement.GameObject, tuning);
+        var effects = BuildEffects(scene, puck, puckBody, score, camera.Transform, left.Movement.GameObject, right.Movement.GameObject, tuning);
         var audio = BuildAudio(scene, managers, sounds);
         var layout = scene.Host.Settings.GetFloat(PlaySettings.TextLayoutKey, 0f) == (float)TextLayout.FacingEachPlayer ? TextLayout.FacingEachPlayer : TextLayout.Upright;
         var board = BuildBoard(scene, layout);
@@ -140,7 +140,7 @@ public sealed class MatchScene : SceneDefinition
         });
         if (online is not null)
         {
-            OnlineTable.Add(online, new(managers, left.Movement, right.Movement, puck, board, score, scoreText, clock, popup, audio, pause, statistics, statisticsText, metresPerUnit));
+            OnlineTable.Add(online, new(managers, left.Movement, right.Movement, puck, board, score, scoreText, clock, popup, audio, pause, statistics, statisticsText, metresPerUnit, effects));
         }
     }
 
@@ -182,7 +182,7 @@ public sealed class MatchScene : SceneDefinition
     }
 
     /// <summary>A fixed pool of small shapes for the trail, the sparks and the goal's flash, reused all match long.</summary>
-    private static void BuildEffects(Scene scene, Puck puck, Rigidbody2D puckBody, ScoreManager score, Transform camera, GameObject left, GameObject right, MatchTuning tuning)
+    private static HitEffects BuildEffects(Scene scene, Puck puck, Rigidbody2D puckBody, ScoreManager score, Transform camera, GameObject left, GameObject right, MatchTuning tuning)
     {
         var effects = scene.CreateObject("Effects");
         var trail = new ShapeRenderer[6];
@@ -197,7 +197,7 @@ public sealed class MatchScene : SceneDefinition
             sparks[i] = Shape(effects, $"Spark {i + 1}", new() { Kind = ShapeKind.Circle, Size = new(0.13f), Color = Color.White, Order = 14 });
         }
         var flash = Shape(effects, "Goal Flash", new() { Kind = ShapeKind.Ring, Size = new(1f), Color = Color.White, Order = 6, Thickness = 0.14f });
-        effects.AddComponent(new HitEffects
+        return effects.AddComponent(new HitEffects
         {
             _puck = puck,
             _puckBody = puckBody,

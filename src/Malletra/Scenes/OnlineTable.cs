@@ -2,6 +2,7 @@ using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
 using Malletra.Match;
+using Malletra.Match.Effects;
 using Malletra.Match.Managers;
 using Malletra.Match.Statistics;
 using Malletra.Movement;
@@ -28,7 +29,8 @@ internal static class OnlineTable
         PauseManager Pause,
         StatisticsRecorder Statistics,
         Text StatisticsText,
-        float MetresPerUnit);
+        float MetresPerUnit,
+        HitEffects Effects);
 
     public static void Add(NetSession session, Parts parts)
     {
@@ -58,6 +60,7 @@ internal static class OnlineTable
                 _hardHits = parts.Puck._hardHitClips,
                 _pause = parts.Pause,
                 _statistics = parts.Statistics,
+                _effects = parts.Effects,
             });
             return;
         }
@@ -84,6 +87,8 @@ internal static class OnlineTable
             _pause = parts.Pause,
             _statisticsText = parts.StatisticsText,
             _metresPerUnit = parts.MetresPerUnit,
+            _effects = parts.Effects,
         });
+        parts.Effects._mirrored = true;
     }
 }

@@ -103,6 +103,13 @@ public class ProtocolTests
     [InlineData(true, "0D 01 00")] // a pause sent to the host
     [InlineData(true, "0C 02")] // a pause request that is neither pause nor resume
     [InlineData(true, "0C 01 00")] // a pause request one byte long
+    [InlineData(false, "0E 03 0000 0000 E803")] // a hit on something there is none of
+    [InlineData(false, "0E 00 0000 007D E803")] // a hit 16 m off the table
+    [InlineData(false, "0E 01 0000 0000 1127")] // a hit faster than any puck goes
+    [InlineData(false, "0E 01 0000 0000")] // a hit without its speed
+    [InlineData(false, "0F 02")] // a goal by a player there is none of
+    [InlineData(false, "0F")] // a goal without its scorer
+    [InlineData(true, "0F 00")] // a goal sent to the host
     public void A_malformed_or_misdirected_message_is_dropped_and_counted_and_changes_nothing(bool toHost, string hex)
     {
         using var pair = new OnlinePair();

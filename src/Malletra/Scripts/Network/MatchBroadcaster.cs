@@ -5,6 +5,7 @@ using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
 using Malletra.Match;
+using Malletra.Match.Effects;
 using Malletra.Match.Managers;
 using Malletra.Match.Statistics;
 using Malletra.Movement;
@@ -14,7 +15,7 @@ namespace Malletra.Network;
 
 /// <summary>
 /// The host's match as the joiner sees it: a snapshot of puck and mallets every physics step, and
-/// every change of board, score, clock, sounds and popup once, reliably and in order.
+/// every change of board, score, clock, sounds, popup and every hit's and goal's effect once, reliably and in order.
 /// </summary>
 internal sealed class MatchBroadcaster : Component
 {
@@ -36,6 +37,7 @@ internal sealed class MatchBroadcaster : Component
     internal required AudioClip[] _hardHits;
     internal required PauseManager _pause;
     internal required StatisticsRecorder _statistics;
+    internal required HitEffects _effects;
 
     private readonly byte[] _buffer = new byte[NetProtocol.MaxMessage];
     private uint _step;
@@ -50,16 +52,24 @@ internal sealed class MatchBroadcaster : Component
     private int _goals;
     private int _hits;
     private byte _hitCount;
+    private Action<Vector2, float, HitSurface>? _sendHit;
+    private Action<Player>? _sendGoal;
 
     protected override void OnCreate()
     {
         _session.Broadcaster = this;
         _buzzes = _buzz.PlayCount;
         _goals = _goalHorn.PlayCount;
+        _sendHit = SendHit;
+        _sendGoal = SendGoal;
+        _effects.OnHitShown += _sendHit;
+        _effects.OnGoalShown += _sendGoal;
     }
 
     protected override void OnDestroy()
     {
+        _effects.OnHitShown -= _sendHit;
+        _effects.OnGoalShown -= _sendGoal;
         if (_session.Broadcaster == this)
         {
             _session.Broadcaster = null;
@@ -176,6 +186,22 @@ internal sealed class MatchBroadcaster : Component
         }
         bool hard = last is not null && Array.IndexOf(_hardHits, last) >= 0;
         _hitCount = (byte)(((_hitCount & 0x7F) + 1) & 0x7F | (hard ? 0x80 : 0));
+    }
+
+    private void SendHit(Vector2 at, float speed, HitSurface surface)
+    {
+        var w = new WireWriter(_buffer, MessageKind.Hit);
+        w.Byte((byte)surface);
+        w.Position(Vector2.Clamp(at, new Vector2(-NetProtocol.MaxX, -NetProtocol.MaxY), new Vector2(NetProtocol.MaxX, NetProtocol.MaxY)));
+        w.UInt16((ushort)Math.Clamp(MathF.Round(speed * NetProtocol.HitSpeedScale), 0f, NetProtocol.MaxShotSpeed * NetProtocol.HitSpeedScale));
+        Reliable(w.Written);
+    }
+
+    private void SendGoal(Player scorer)
+    {
+        var w = new WireWriter(_buffer, MessageKind.Goal);
+        w.Byte((byte)scorer);
+        Reliable(w.Written);
     }
 
     private void Reliable(ReadOnlySpan<byte> message) => _session.Send(message, NetDelivery.ReliableOrdered);

@@ -6,6 +6,7 @@ using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
 using Malletra.Match;
+using Malletra.Match.Effects;
 using Malletra.Match.Managers;
 using Malletra.Movement;
 using Malletra.UI.Popups;
@@ -17,7 +18,7 @@ namespace Malletra.Network;
 /// The joiner's table: puck and host's mallet drawn a few physics steps behind the newest snapshot,
 /// interpolated between two; the joiner's own mallet moves at once under its own input and is
 /// pulled back smoothly only where the host's differs from the path it took; board, score, clock,
-/// sounds and popup follow the host's messages. Nothing here decides the match.
+/// sounds, popup and the hits' and goals' effects follow the host's messages. Nothing here decides the match.
 /// </summary>
 internal sealed class MatchMirror : Component
 {
@@ -51,6 +52,7 @@ internal sealed class MatchMirror : Component
     internal required PauseManager _pause;
     internal required Text _statisticsText;
     internal required float _metresPerUnit;
+    internal required HitEffects _effects;
 
     private readonly Snapshot[] _snapshots = new Snapshot[Capacity];
     private readonly Vector2[] _path = new Vector2[PathLength];
@@ -159,9 +161,36 @@ internal sealed class MatchMirror : Component
                 // The right mallet is this end's: its own pause needs no name on the panel.
                 _pause.Follow(paused, (Player)by == Player.RightPlayer ? null : Player.LeftPlayer);
                 return true;
+            case MessageKind.Hit:
+                if (!TryReadHit(ref r, out var surface, out var at, out float speed))
+                {
+                    return false;
+                }
+                _effects.Hit(at, speed, surface);
+                return true;
+            case MessageKind.Goal:
+                byte scorer = r.Below(2);
+                if (!r.Ok)
+                {
+                    return false;
+                }
+                _effects.Goal((Player)scorer);
+                return true;
             default:
                 return false;
         }
+    }
+
+    private static bool TryReadHit(ref WireReader r, out HitSurface surface, out Vector2 at, out float speed)
+    {
+        surface = (HitSurface)r.Below(3);
+        at = r.Position();
+        speed = r.UInt16() / NetProtocol.HitSpeedScale;
+        if (speed > NetProtocol.MaxShotSpeed)
+        {
+            r.Fail();
+        }
+        return r.Ok;
     }
 
     /// <summary>The checks of <see cref="Handle"/> alone, for a message that arrives while no table is up.</summary>
@@ -189,6 +218,11 @@ internal sealed class MatchMirror : Component
                 return PopupMessage.TryRead(message, out _, out _, out _, out _);
             case MessageKind.Pause:
                 r.Bool();
+                r.Below(2);
+                return r.Ok;
+            case MessageKind.Hit:
+                return TryReadHit(ref r, out _, out _, out _);
+            case MessageKind.Goal:
                 r.Below(2);
                 return r.Ok;
             default:

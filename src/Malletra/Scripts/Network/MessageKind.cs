@@ -38,4 +38,10 @@ internal enum MessageKind : byte
 
     /// <summary>Host to joiner: the match is paused (and by whom) or running again.</summary>
     Pause = 13,
+
+    /// <summary>Host to joiner: the puck struck a rail or a mallet, where and how hard, for the sparks.</summary>
+    Hit = 14,
+
+    /// <summary>Host to joiner: a goal, by whom, for the burst at the mouth.</summary>
+    Goal = 15,
 }

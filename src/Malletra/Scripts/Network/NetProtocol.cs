@@ -4,7 +4,7 @@ namespace Malletra.Network;
 internal static class NetProtocol
 {
     /// <summary>Bumped whenever a message changes; both ends must agree.</summary>
-    public const ushort Version = 2;
+    public const ushort Version = 3;
 
     public const int DefaultPort = 39111;
 
@@ -38,6 +38,9 @@ internal static class NetProtocol
 
     /// <summary>The fastest shot a host may report, in world units a second: well past the puck's top speed.</summary>
     public const float MaxShotSpeed = 100f;
+
+    /// <summary>A hit's speed travels in hundredths of a world unit a second.</summary>
+    public const float HitSpeedScale = 100f;
 
     /// <summary>Pause and resume requests a joiner may send in one second; the rest are dropped, so no peer can flicker the other's match.</summary>
     public const int PauseRequestsPerSecond = 4;

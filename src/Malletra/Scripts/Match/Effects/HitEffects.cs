@@ -13,6 +13,8 @@ namespace Malletra.Match.Effects;
 /// at the goal mouth, and a small shake of the table on the hardest hits. Every shape is built with
 /// the scene and reused; nothing is allocated while it plays. Effects run on game time, so a pause
 /// holds them too. Reduced motion keeps the sparks and the trail but drops the shake and the flash.
+/// On a table that only mirrors another's match, the hits and goals come from there and the trail
+/// follows the puck as it is drawn.
 /// </summary>
 internal sealed class HitEffects : Component
 {
@@ -33,6 +35,9 @@ internal sealed class HitEffects : Component
     internal required float _shakeSpeed;
     internal required bool _reduceMotion;
 
+    /// <summary>The puck is placed, not simulated: its speed is read from how far it moved.</summary>
+    internal bool _mirrored;
+
     private const float SparkLife = 0.35f;
     private const float FlashLife = 0.45f;
     private const float ShakeLife = 0.18f;
@@ -49,6 +54,14 @@ internal sealed class HitEffects : Component
     private float _shakeStrength;
     private Vector3 _cameraHome;
     private uint _noise = 2463534242u;
+    private Vector2 _lastPuck;
+    private bool _lastKnown;
+
+    /// <summary>This table's own hit, once shown: where, how hard, on what.</summary>
+    public event Action<Vector2, float, HitSurface>? OnHitShown;
+
+    /// <summary>This table's own goal, once shown, by the scorer.</summary>
+    public event Action<Player>? OnGoalShown;
 
     /// <summary>Sparks alight now, for tests and the benchmark.</summary>
     internal int LiveSparks
@@ -114,9 +127,28 @@ internal sealed class HitEffects : Component
     {
         float speed = collision.RelativeVelocity.Length();
         var other = collision.OtherCollider.GameObject;
-        var color = other == _leftMallet ? _leftColor : other == _rightMallet ? _rightColor : _railColor;
+        var surface = other == _leftMallet ? HitSurface.LeftMallet : other == _rightMallet ? HitSurface.RightMallet : HitSurface.Rail;
         // The contact is where the puck's edge met it: its centre is close enough for sparks this small.
         var at = _puckBody.Position;
+        Hit(at, speed, surface);
+        OnHitShown?.Invoke(at, speed, surface);
+    }
+
+    private void HandleScore(Player player, Score score)
+    {
+        Goal(player);
+        OnGoalShown?.Invoke(player);
+    }
+
+    /// <summary>Sparks for a hit, and a shake if it was one of the hardest.</summary>
+    public void Hit(Vector2 at, float speed, HitSurface surface)
+    {
+        var color = surface switch
+        {
+            HitSurface.LeftMallet => _leftColor,
+            HitSurface.RightMallet => _rightColor,
+            _ => _railColor,
+        };
         int count = Math.Clamp((int)(speed / 4f), 2, 8);
         Burst(at, count, 1.5f + speed * 0.25f, color);
         if (!_reduceMotion && speed >= _shakeSpeed)
@@ -126,7 +158,8 @@ internal sealed class HitEffects : Component
         }
     }
 
-    private void HandleScore(Player player, Score score)
+    /// <summary>The burst and the flash at the goal mouth the scorer shot into.</summary>
+    public void Goal(Player player)
     {
         float side = player == Player.LeftPlayer ? 1f : -1f;
         var color = player == Player.LeftPlayer ? _leftColor : _rightColor;
@@ -184,7 +217,8 @@ internal sealed class HitEffects : Component
     private void UpdateTrail()
     {
         var position = _puckBody.Position;
-        if (_puckBody.Velocity.Length() < _trailSpeed)
+        float speed = _mirrored ? MeasuredSpeed(position) : _puckBody.Velocity.Length();
+        if (speed < _trailSpeed)
         {
             // Slowing down: the trail shortens by one a frame until it is gone.
             _pastCount = Math.Max(0, _pastCount - 1);
@@ -214,6 +248,19 @@ internal sealed class HitEffects : Component
     }
 
     private void ClearTrail() => _pastCount = 0;
+
+    private float MeasuredSpeed(Vector2 position)
+    {
+        float speed = _lastKnown ? Vector2.Distance(position, _lastPuck) / Host.Time.DeltaTime : 0f;
+        (_lastPuck, _lastKnown) = (position, true);
+        // Far faster than any shot is the puck put back on its spot: no trail across the table.
+        if (speed > 4f * _trailSpeed)
+        {
+            ClearTrail();
+            return 0f;
+        }
+        return speed;
+    }
 
     private void UpdateFlash(float dt)
     {
