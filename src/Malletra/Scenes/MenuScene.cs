@@ -144,6 +144,9 @@ public sealed class MenuScene : SceneDefinition
         var unit = Label(page, "Unit", new() { Text = "POINTS", FontSize = 46f, Color = Palette.TextDim, Anchor = Top, Position = new(290, 990), Size = new(260, 130), Horizontal = TextAlignment.Start });
 
         var (opponents, levels, levelRow, hint) = BuildOpponentChoice(page, click);
+        var hosting = Panel(page, "Hosting Hint", new() { Color = Palette.Panel, CornerRadius = 36f, Anchor = Top, Position = new(0, 1265), Size = new(900, 250), RaycastTarget = false }).GameObject;
+        Label(hosting, "Text", new() { Text = "YOU PLAY BLUE\nTHE PLAYER WHO JOINS PLAYS RED", FontSize = 46f, Color = Palette.TextDim, Anchor = new(0.5f), Size = new(860, 220) });
+        hosting.SetActive(false);
         var start = Button(page, "Start", new() { Label = "START", FontSize = 72f, Anchor = Top, Position = new(0, 1530), Size = new(620, 160), Click = click, Colors = ButtonColors.Go });
 
         var popup = BuildMessagePopup(scene, page, click);
@@ -165,6 +168,8 @@ public sealed class MenuScene : SceneDefinition
             _levelSelector = levels,
             _levelRow = levelRow,
             _twoPlayersHint = hint,
+            _opponentPanel = opponents.GameObject,
+            _hostingHint = hosting,
         });
         modes.AddComponent(group);
         return screen;

@@ -59,6 +59,28 @@ public class OnlineMenuTests
         Assert.True(RunBoth(host, joiner, () => Playing(host) && Playing(joiner), 5));
     }
 
+    [Fact]
+    public void Hosting_offers_no_opponent_choice_and_says_who_plays_red_while_play_still_offers_it()
+    {
+        using var game = Online(new GameFixture());
+        game.Press("Play Online");
+        game.Press("Host");
+        Assert.False(Shown(game, "COMPUTER"));
+        Assert.False(Shown(game, "TWO PLAYERS"));
+        Assert.False(Shown(game, "ADAPTIVE"));
+        Assert.Contains("PLAYS RED", game.Find("Hosting Hint").Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t is not null)!.Value, StringComparison.Ordinal);
+
+        game.Back();
+        game.Back();
+        game.Press("Play");
+        Assert.True(Shown(game, "COMPUTER"));
+        Assert.True(Shown(game, "TWO PLAYERS"));
+        Assert.False(Shown(game, "Hosting Hint"));
+    }
+
+    private static bool Shown(GameFixture game, string name) =>
+        game.Host.Scenes.LoadedScenes.SelectMany(s => s.Objects).Any(o => o.Name == name && o.ActiveInHierarchy);
+
     private static GameFixture Online(GameFixture game)
     {
         var session = Session(game);

@@ -105,6 +105,7 @@ internal sealed class MenuManager : Component
     private void HandleSelectNewMatch()
     {
         _hosting = false;
+        _playScreen.Hosting = false;
         OpenAsync(_playScreen, "New match selection handling stopped because the operation was cancelled.").Forget();
     }
 
@@ -114,6 +115,7 @@ internal sealed class MenuManager : Component
     private void HandleHost()
     {
         _hosting = true;
+        _playScreen.Hosting = true;
         TransitionToAsync(_playScreen).Forget();
     }
 

@@ -27,6 +27,12 @@ internal sealed class PlayScreen : Screen
     /// <summary>Shown in the level row's place when two people play: who steers with which keys.</summary>
     internal required GameObject _twoPlayersHint;
 
+    /// <summary>The opponent choice, hidden when hosting: the other machine's player is the opponent.</summary>
+    internal required GameObject _opponentPanel;
+
+    /// <summary>Shown in the opponent choice's place when hosting: who plays which end.</summary>
+    internal required GameObject _hostingHint;
+
     /// <summary>The settings key of the opponent chosen last: -1 for two players, else the computer's level.</summary>
     internal const string OpponentKey = "Opponent";
 
@@ -43,6 +49,17 @@ internal sealed class PlayScreen : Screen
     private bool _restored;
 
     public event Action<MatchSettings>? OnStartMatch;
+
+    /// <summary>Opened by HOST: no opponent to choose, so none is offered.</summary>
+    public bool Hosting
+    {
+        get => _hostingHint.ActiveSelf;
+        set
+        {
+            _opponentPanel.SetActive(!value);
+            _hostingHint.SetActive(value);
+        }
+    }
 
     /// <summary>Who the match started from here is played by.</summary>
     public MatchLineup Lineup => _againstComputer ? MatchLineup.AgainstComputer(_level) : MatchLineup.TwoPlayers;

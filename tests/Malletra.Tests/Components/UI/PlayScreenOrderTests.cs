@@ -111,6 +111,8 @@ public class PlayScreenOrderTests
             _levelSelector = levels,
             _levelRow = levelRow,
             _twoPlayersHint = hint,
+            _opponentPanel = UIParts.Element(scene, "Opponents", page, 0, 640, 900, 160),
+            _hostingHint = UIParts.Element(scene, "Hosting Hint", page, 0, 640, 900, 160),
         });
         if (screenFirst)
         {
