@@ -1,3 +1,4 @@
+using Malletra.Computer;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
@@ -88,6 +89,7 @@ internal static class OnlineTable
             _statisticsText = parts.StatisticsText,
             _metresPerUnit = parts.MetresPerUnit,
             _effects = parts.Effects,
+            _computer = parts.Right.GameObject.GetComponent<ComputerPlayer>(),
         });
         parts.Effects._mirrored = true;
     }

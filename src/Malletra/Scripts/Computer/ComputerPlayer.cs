@@ -60,10 +60,14 @@ internal sealed class ComputerPlayer : Component
         _movement.Steer(Local(new Vector3(target, 0f)));
     }
 
-    private void HandleScore(Player player, Score score)
+    private void HandleScore(Player player, Score score) => HearScore(score.LeftPlayer, score.RightPlayer);
+
+    /// <summary>The score as it stands, from this table's goals or from the host's on a joining one.</summary>
+    public void HearScore(uint left, uint right)
     {
-        int left = (int)score.LeftPlayer, right = (int)score.RightPlayer;
-        Brain.ScoreChanged(_side > 0f ? right : left, _side > 0f ? left : right);
+        int own = (int)Math.Min(_side > 0f ? right : left, int.MaxValue);
+        int opponent = (int)Math.Min(_side > 0f ? left : right, int.MaxValue);
+        Brain.ScoreChanged(own, opponent);
     }
 
     /// <summary>Between the world and the computer's own frame, where its goal is at +x; the same both ways.</summary>

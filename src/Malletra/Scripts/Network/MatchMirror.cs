@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Malletra.Computer;
 using Malletra.Engine.Audio;
 using Malletra.Engine.Networking;
 using Malletra.Engine.Objects;
@@ -53,6 +54,9 @@ internal sealed class MatchMirror : Component
     internal required Text _statisticsText;
     internal required float _metresPerUnit;
     internal required HitEffects _effects;
+
+    /// <summary>The computer playing this end, if one does: it hears the host's score, as it would its own.</summary>
+    internal ComputerPlayer? _computer;
 
     private readonly Snapshot[] _snapshots = new Snapshot[Capacity];
     private readonly Vector2[] _path = new Vector2[PathLength];
@@ -111,6 +115,7 @@ internal sealed class MatchMirror : Component
                     return false;
                 }
                 _scoreText.Value = string.Create(CultureInfo.InvariantCulture, $"{left} {right}");
+                _computer?.HearScore(left, right);
                 return true;
             case MessageKind.Clock:
                 if (!ClockText.TryRead(message, out bool shown, out string text))
