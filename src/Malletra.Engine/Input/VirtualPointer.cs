@@ -6,7 +6,10 @@ namespace Malletra.Engine.Input;
 /// <summary>
 /// Lets keys or a gamepad stick steer an object through the same pointer events a finger makes: a
 /// press starts a pointer on the object, held keys drag it, and a pause lifts it again, so the next
-/// press starts from wherever the object is then.
+/// press starts from wherever the object is then. The pointer lives in the world: it eases up to
+/// its top speed (a short tap stays a fine nudge), never leaves the area its object can reach and
+/// never runs further than its leash ahead of the object, so a wall or a frozen object holds it
+/// back instead of letting it run off where the object cannot follow.
 /// </summary>
 public sealed class VirtualPointer : Component
 {
@@ -14,8 +17,9 @@ public sealed class VirtualPointer : Component
     private const float StickDeadZone = 0.2f;
 
     private bool _down;
-    private Vector2 _position;
+    private Vector2 _world;
     private float _idle;
+    private float _held;
 
     public int PointerId { get; set; } = PointerIds.FirstVirtual;
 
@@ -30,11 +34,26 @@ public sealed class VirtualPointer : Component
     /// <summary>The gamepad whose left stick also steers; -1 for none.</summary>
     public int Gamepad { get; set; } = -1;
 
-    /// <summary>Speed of the pointer in world units per second.</summary>
+    /// <summary>Top speed of the pointer in world units per second.</summary>
     public float Speed { get; set; } = 12f;
+
+    /// <summary>Seconds a held key takes to bring the pointer from rest to its top speed, easing in.</summary>
+    public float RampSeconds { get; set; }
+
+    /// <summary>Farthest the pointer may lead its object, in world units.</summary>
+    public float Leash { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Keeps a world point inside the area the object can reach; anywhere when unset.</summary>
+    public Func<Vector2, Vector2>? Reach { get; set; }
 
     /// <summary>The object whose position a new press starts from; its own object when unset.</summary>
     public Transform? Target { get; set; }
+
+    /// <summary>Where the pointer is in the world, while it is down.</summary>
+    public Vector2 WorldPosition => _world;
+
+    /// <summary>Whether the pointer is pressed now.</summary>
+    public bool IsDown => _down;
 
     protected override void OnUpdate()
     {
@@ -44,35 +63,70 @@ public sealed class VirtualPointer : Component
             return;
         }
         var direction = ReadDirection();
+        float dt = Host.Time.UnscaledDeltaTime;
         if (direction == Vector2.Zero)
         {
-            _idle += Host.Time.UnscaledDeltaTime;
+            _idle += dt;
+            _held = 0f;
             if (_down && _idle >= IdleSecondsBeforeLift)
             {
-                Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Up, _position));
+                Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Up, camera.WorldToScreen(_world)));
                 _down = false;
             }
             return;
         }
         _idle = 0f;
+        var anchor = Anchor();
         if (!_down)
         {
-            var start = (Target ?? Transform).Position;
-            _position = camera.WorldToScreen(new Vector2(start.X, start.Y));
-            Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Down, _position));
+            _world = anchor;
+            Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Down, camera.WorldToScreen(_world)));
             _down = true;
         }
-        // Screen y runs down, the world's up.
-        _position += new Vector2(direction.X, -direction.Y) * (Speed * camera.PixelsPerUnit * Host.Time.UnscaledDeltaTime);
-        Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Move, _position));
+        float travelled = Travel(_held + dt) - Travel(_held);
+        _held += dt;
+        _world = Restrain(_world + direction * travelled, anchor);
+        Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Move, camera.WorldToScreen(_world)));
     }
 
     protected override void OnDestroy()
     {
-        if (_down)
+        if (_down && Host.Rendering.MainCamera is { } camera)
         {
-            Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Up, _position));
+            Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Up, camera.WorldToScreen(_world)));
         }
+    }
+
+    /// <summary>Distance covered after holding for <paramref name="t"/> seconds: a quadratic ease to top speed, then steady.</summary>
+    private float Travel(float t)
+    {
+        float ramp = RampSeconds;
+        if (ramp <= 0f)
+        {
+            return Speed * t;
+        }
+        if (t <= ramp)
+        {
+            return Speed * t * t * t / (3f * ramp * ramp);
+        }
+        return Speed * (ramp / 3f + (t - ramp));
+    }
+
+    private Vector2 Anchor()
+    {
+        var position = (Target ?? Transform).Position;
+        return new Vector2(position.X, position.Y);
+    }
+
+    private Vector2 Restrain(Vector2 point, Vector2 anchor)
+    {
+        var lead = point - anchor;
+        float length = lead.Length();
+        if (length > Leash)
+        {
+            point = anchor + lead * (Leash / length);
+        }
+        return Reach is { } reach ? reach(point) : point;
     }
 
     private Vector2 ReadDirection()

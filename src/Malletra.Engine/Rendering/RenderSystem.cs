@@ -118,7 +118,7 @@ public sealed class RenderSystem : IFrameSystem
 
     private static void DrawShape(ShapeRenderer shape, IRenderer2D renderer, OrthographicCamera camera)
     {
-        if (shape.GameObject.ActiveInHierarchy)
+        if (shape.Visible && shape.GameObject.ActiveInHierarchy)
         {
             shape.Draw(renderer, camera);
         }

@@ -31,6 +31,9 @@ public sealed class ShapeRenderer : Component
     /// </summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>False hides the shape while its object stays active (a body keeps simulating, say).</summary>
+    public bool Visible { get; set; } = true;
+
     public int SortOrder
     {
         get => _sortOrder;

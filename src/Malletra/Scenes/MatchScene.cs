@@ -30,10 +30,17 @@ public sealed class MatchScene : SceneDefinition
     public const string ScenePath = "Scenes/Match";
 
     private readonly Lazy<GameSounds> _sounds;
+    private readonly MatchTuning _tuning;
 
     public MatchScene(Lazy<GameSounds> sounds)
+        : this(sounds, MatchTuning.Default)
+    {
+    }
+
+    internal MatchScene(Lazy<GameSounds> sounds, MatchTuning tuning)
     {
         _sounds = sounds;
+        _tuning = tuning;
     }
 
     public override string Path => ScenePath;
@@ -44,7 +51,7 @@ public sealed class MatchScene : SceneDefinition
     protected override void Build(Scene scene)
     {
         var sounds = _sounds.Value;
-        var tuning = MatchTuning.Default;
+        var tuning = _tuning;
         MatchLayers.Apply(scene.Host.Physics);
         var camera = BuildCamera(scene, tuning);
         BuildTable(scene, tuning);
@@ -56,8 +63,8 @@ public sealed class MatchScene : SceneDefinition
         var online = seating?.Link;
         var role = online?.Role ?? NetRole.None;
         var (leftSteering, rightSteering) = SteeringFor(lineup, role);
-        var left = BuildMallet(scene, "Left Mallet", LeftMalletStart, Palette.PlayerOne, leftSteering, tuning);
-        var right = BuildMallet(scene, "Right Mallet", RightMalletStart, Palette.PlayerTwo, rightSteering, tuning);
+        var left = BuildMallet(scene, "Left Mallet", LeftMalletStart, -1f, Palette.PlayerOne, leftSteering, tuning);
+        var right = BuildMallet(scene, "Right Mallet", RightMalletStart, 1f, Palette.PlayerTwo, rightSteering, tuning);
         var (puck, puckBody) = BuildPuck(scene, sounds, tuning);
 
         var points = scene.CreateObject("Start Points");
@@ -212,7 +219,7 @@ public sealed class MatchScene : SceneDefinition
             _rightColor = Palette.PlayerTwo,
             _railColor = Palette.RailEdge,
             _goalLine = HalfLength,
-            _trailSpeed = 0.45f * tuning.PuckMaximumSpeed,
+            _trailSpeed = 0.3f * tuning.PuckMaximumSpeed,
             _shakeSpeed = 1.5f * tuning.HardHitThreshold,
             _reduceMotion = scene.Host.Settings.GetFloat(PlaySettings.ReduceMotionKey, 0f) == 1f,
         });
@@ -379,7 +386,7 @@ public sealed class MatchScene : SceneDefinition
         Point(scene, name, position, parent).AddComponent(new BoxCollider2D { Size = size, Layer = MatchLayers.Barrier });
 
     private static (PlayerController Player, InputMovementController Movement) BuildMallet(
-        Scene scene, string name, Vector2 start, Color color, Steering[] steering, MatchTuning tuning)
+        Scene scene, string name, Vector2 start, float side, Color color, Steering[] steering, MatchTuning tuning)
     {
         var mallet = Point(scene, name, start);
         var body = mallet.AddComponent(new Rigidbody2D { FixedRotation = true, LinearDamping = 6f });
@@ -387,6 +394,7 @@ public sealed class MatchScene : SceneDefinition
 
         var movement = mallet.AddComponent(new InputMovementController { _rigidBody = body, _maximumSpeed = tuning.MalletMaximumSpeed });
         var player = mallet.AddComponent(new PlayerController { _movementController = movement });
+        Func<Vector2, Vector2> reach = p => MalletReach(p, side);
         foreach (var keys in steering)
         {
             mallet.AddComponent(new VirtualPointer
@@ -397,7 +405,11 @@ public sealed class MatchScene : SceneDefinition
                 Right = keys.Right,
                 PointerId = keys.PointerId,
                 Gamepad = keys.Gamepad,
-                Speed = 14f,
+                Speed = tuning.KeyboardMaximumSpeed,
+                RampSeconds = tuning.KeyboardRampSeconds,
+                // Close enough that a mallet held by a wall, the puck or a countdown answers a turn at once.
+                Leash = 2f * MalletRadius,
+                Reach = reach,
             });
         }
         mallet.AddComponent(new ShapeRenderer

@@ -8,15 +8,17 @@ internal sealed record MatchTuning
 {
     public static MatchTuning Default { get; } = new()
     {
-        MatchStartDelay = 3,
-        CelebrationDuration = 3,
+        MatchStartDelay = 1,
+        CelebrationDuration = 1,
         ResetDuration = 1,
-        PreparationDuration = 2,
+        PreparationDuration = 1,
         EndMatchDelay = 1.5f,
         MalletMaximumSpeed = 40f,
+        KeyboardMaximumSpeed = 36f,
+        KeyboardRampSeconds = 0.1f,
         HardHitThreshold = 12f,
         PuckDamping = 0.15f,
-        PuckMaximumSpeed = 30f,
+        PuckMaximumSpeed = 52f,
         PuckRestitution = 0.9f,
         RailRestitution = 0.9f,
         TargetFrameRate = 120,
@@ -39,6 +41,12 @@ internal sealed record MatchTuning
 
     /// <summary>World units a second a dragged mallet may travel.</summary>
     public required float MalletMaximumSpeed { get; init; }
+
+    /// <summary>World units a second a mallet steered by keys or a stick reaches when held.</summary>
+    public required float KeyboardMaximumSpeed { get; init; }
+
+    /// <summary>Seconds a held key takes to bring its mallet up to speed, easing in, so a tap stays a nudge.</summary>
+    public required float KeyboardRampSeconds { get; init; }
 
     /// <summary>Relative speed from which a puck hit sounds hard.</summary>
     public required float HardHitThreshold { get; init; }

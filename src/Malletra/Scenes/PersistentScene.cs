@@ -33,7 +33,7 @@ public sealed class PersistentScene : SceneDefinition
             _transition = fader,
             _inputManager = input,
             _seating = seating,
-            _transitionDuration = 0.35f,
+            _transitionDuration = 0.2f,
         });
         game.AddComponent(new NetSession { _game = manager, _seating = seating });
     }

@@ -68,6 +68,28 @@ internal static class TableGeometry
         MalletMaximumSpeed = tuning.MalletMaximumSpeed,
     };
 
+    /// <summary>
+    /// The nearest point to <paramref name="p"/> that a mallet's centre can reach on its half (side
+    /// -1 is the left half): inside the rails and their corner bevels, short of the centre barrier.
+    /// </summary>
+    public static Vector2 MalletReach(Vector2 p, float side)
+    {
+        float inner = CentreBarrierHalfWidth + MalletRadius;
+        float outer = HalfLength - MalletRadius;
+        float across = HalfWidth - MalletRadius;
+        float u = Math.Clamp(side * p.X, inner, outer);
+        float v = Math.Clamp(MathF.Abs(p.Y), 0f, across);
+        // The bevel at the goal end's corner: the centre stays a radius inside its line u + v = HL + HW - Corner.
+        float bevel = HalfLength + HalfWidth - Corner - MalletRadius * MathF.Sqrt(2f);
+        float over = u + v - bevel;
+        if (over > 0f)
+        {
+            u -= over / 2f;
+            v -= over / 2f;
+        }
+        return new Vector2(side * u, p.Y < 0f ? -v : v);
+    }
+
     /// <summary>Whether a point lies on the ice or inside a goal pocket, with a margin for the puck's radius.</summary>
     public static bool Contains(Vector2 p, float margin = 0.01f)
     {

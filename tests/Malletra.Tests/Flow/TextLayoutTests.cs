@@ -37,7 +37,7 @@ public class TextLayoutTests
         Assert.Equal(Palette.Accent, again.Find(choice ?? "UPRIGHT").GetComponent<Text>()!.Color);
         again.Back();
         again.StartMatch("FIRST TO", "3");
-        again.Run(1.5);
+        again.Run(0.5);
 
         var left = again.Find("Left Text").GetComponent<Text>()!;
         var right = again.Find("Right Text").GetComponent<Text>()!;

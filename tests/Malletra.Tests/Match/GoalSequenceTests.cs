@@ -15,7 +15,7 @@ public class GoalSequenceTests
     [Fact]
     public void One_goal_freezes_celebrates_glides_home_places_the_puck_and_releases_play_on_time()
     {
-        using var match = new MatchFixture();
+        using var match = new MatchFixture(MatchFixture.LongWaits);
         match.Start(new MatchSettings(MatchMode.HighScore, 5));
         match.Run(Opening + 1.0);
         var buzz = Source(match, "Buzz");
@@ -70,7 +70,7 @@ public class GoalSequenceTests
     [InlineData("Leave", false)]
     public void Each_popup_choice_raises_only_its_own_request(string button, bool restart)
     {
-        using var match = new MatchFixture();
+        using var match = new MatchFixture(MatchFixture.LongWaits);
         match.Start(new MatchSettings(MatchMode.HighScore, 1));
         match.Run(Opening);
         match.Shoot(Player.RightPlayer);
@@ -93,7 +93,7 @@ public class GoalSequenceTests
     [Fact]
     public void Leaving_during_a_goal_freezes_buzzes_fades_and_the_unload_cancels_the_sequence()
     {
-        using var match = new MatchFixture();
+        using var match = new MatchFixture(MatchFixture.LongWaits);
         match.Start(new MatchSettings(MatchMode.HighScore, 5));
         match.Run(Opening + 1);
         var loop = Source(match, "Arena Loop");
@@ -121,7 +121,7 @@ public class GoalSequenceTests
     [Fact]
     public void A_puck_that_goes_in_again_before_it_is_placed_starts_a_second_sequence_without_error()
     {
-        using var match = new MatchFixture();
+        using var match = new MatchFixture(MatchFixture.LongWaits);
         match.Start(new MatchSettings(MatchMode.Endless));
         match.Run(Opening + 1);
         match.Shoot(Player.LeftPlayer);
@@ -142,7 +142,7 @@ public class GoalSequenceTests
     [Fact]
     public void The_arena_loop_fades_in_over_three_seconds_when_the_scene_comes_up()
     {
-        using var match = new MatchFixture();
+        using var match = new MatchFixture(MatchFixture.LongWaits);
         var loop = Source(match, "Arena Loop");
         Assert.True(loop.IsPlaying);
         Assert.InRange(loop.Volume, 0f, 0.02f);

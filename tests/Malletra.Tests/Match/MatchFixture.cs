@@ -19,14 +19,34 @@ internal sealed class MatchFixture : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
+    /// <summary>
+    /// Longer waits than the game's: a countdown of 3, a celebration of 3 s, a glide of 1 s and a
+    /// get-ready of 2 s, room enough to look inside each step of a goal sequence.
+    /// </summary>
+    public static readonly MatchTuning LongWaits = MatchTuning.Default with
+    {
+        MatchStartDelay = 3,
+        CelebrationDuration = 3,
+        ResetDuration = 1,
+        PreparationDuration = 2,
+    };
+
     /// <param name="settings">Stored before the scene builds, as if chosen on the settings page.</param>
     public MatchFixture(params (string Key, float Value)[] settings)
+        : this(MatchTuning.Default, settings)
     {
+    }
+
+    /// <param name="tuning">The match's durations and speeds.</param>
+    /// <param name="settings">Stored before the scene builds, as if chosen on the settings page.</param>
+    public MatchFixture(MatchTuning tuning, params (string Key, float Value)[] settings)
+    {
+        Tuning = tuning;
         foreach (var (key, value) in settings)
         {
             Host.Settings.SetFloat(key, value);
         }
-        GameScenes.DefineAll(Host.Scenes);
+        GameScenes.DefineAll(Host.Scenes, tuning);
         Scene = Host.Boot(MatchScene.ScenePath);
         Manager = Scene.FindComponent<MatchManager>()!;
         PuckBody = Scene.FindObject("Puck")!.GetComponent<Rigidbody2D>()!;
@@ -44,6 +64,11 @@ internal sealed class MatchFixture : IDisposable
     }
 
     public HeadlessHost Headless { get; } = new();
+
+    public MatchTuning Tuning { get; }
+
+    /// <summary>From the start of a match until a little after its first face-off: the countdown with its fades, then the get-ready.</summary>
+    public double Opening => 0.5 + Tuning.MatchStartDelay + 0.5 + Tuning.PreparationDuration + 0.2;
 
     public GameHost Host => Headless.Host;
 

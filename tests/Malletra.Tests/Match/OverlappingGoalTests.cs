@@ -22,7 +22,7 @@ public class OverlappingGoalTests
     [InlineData(true)]
     public void A_goal_inside_the_closing_fade_is_celebrated_on_a_fully_shown_board(bool afterAnEarlierGoal)
     {
-        using var match = new MatchFixture();
+        using var match = new MatchFixture(MatchFixture.LongWaits);
         match.Start(new MatchSettings(MatchMode.HighScore, 5));
         if (afterAnEarlierGoal)
         {
@@ -53,7 +53,7 @@ public class OverlappingGoalTests
     [InlineData(true)]
     public void A_winning_goal_inside_the_closing_fade_shows_the_result_and_keeps_it(bool afterAnEarlierGoal)
     {
-        using var match = new MatchFixture();
+        using var match = new MatchFixture(MatchFixture.LongWaits);
         match.Start(new MatchSettings(MatchMode.HighScore, afterAnEarlierGoal ? 2u : 1u));
         if (afterAnEarlierGoal)
         {
@@ -74,7 +74,7 @@ public class OverlappingGoalTests
     [Fact]
     public void A_deciding_goal_during_an_earlier_goals_sequence_ends_the_match_for_good()
     {
-        using var match = new MatchFixture();
+        using var match = new MatchFixture(MatchFixture.LongWaits);
         match.Start(new MatchSettings(MatchMode.HighScore, 2));
         Assert.True(match.Headless.RunUntil(() => match.LeftText.Value == AnnouncementBoard.GoText, 20, MatchFixture.Frame));
         match.Run(1.2);
@@ -112,7 +112,7 @@ public class OverlappingGoalTests
     [InlineData(Player.RightPlayer)]
     public void A_goal_during_an_earlier_goals_celebration_releases_play_once_on_its_own_call(Player second)
     {
-        using var match = new MatchFixture();
+        using var match = new MatchFixture(MatchFixture.LongWaits);
         match.Start(new MatchSettings(MatchMode.HighScore, 5));
         Assert.True(match.Headless.RunUntil(() => match.LeftText.Value == AnnouncementBoard.GoText, 20, MatchFixture.Frame));
         match.Run(1.2);

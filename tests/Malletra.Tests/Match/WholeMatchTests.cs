@@ -5,9 +5,6 @@ namespace Malletra.Tests.Match;
 
 public class WholeMatchTests
 {
-    // Countdown 0.5 + 3 + 0.5 s, then get-ready 2 s: play starts a little after 6 s.
-    private const double Opening = 6.2;
-
     [Theory]
     [InlineData(MatchMode.HighScore, 5u, "LRLRLRLL", "Player 1 wins!\n(5 x 3)", "YOU WIN!!", "YOU LOSE")]
     [InlineData(MatchMode.BestOfScore, 3u, "LRL", "Player 1 wins!\n(2 x 1)", "YOU WIN!!", "YOU LOSE")]
@@ -17,7 +14,7 @@ public class WholeMatchTests
     {
         using var match = new MatchFixture();
         var start = match.Start(new MatchSettings(mode, value));
-        match.Run(Opening);
+        match.Run(match.Opening);
         Assert.False(start.IsFaulted);
 
         foreach (char side in goals[..^1])
@@ -44,7 +41,7 @@ public class WholeMatchTests
     {
         using var match = new MatchFixture();
         match.Start(new MatchSettings(MatchMode.Time, 1));
-        match.Run(Opening - 0.3);
+        match.Run(match.Opening - 0.3);
         Assert.False(match.Clock.GameObject.ActiveSelf);
         match.Run(0.3);
 
@@ -69,7 +66,7 @@ public class WholeMatchTests
     {
         using var match = new MatchFixture();
         match.Start(new MatchSettings(MatchMode.Time, minutes));
-        match.Run(Opening);
+        match.Run(match.Opening);
         Assert.Equal(atStart, match.Clock.Value);
 
         match.Run(20);
@@ -83,7 +80,7 @@ public class WholeMatchTests
     {
         using var match = new MatchFixture();
         match.Start(new MatchSettings(MatchMode.Endless));
-        match.Run(Opening);
+        match.Run(match.Opening);
         for (int i = 0; i < 10; i++)
         {
             match.Goal(i % 3 == 0 ? Player.RightPlayer : Player.LeftPlayer);

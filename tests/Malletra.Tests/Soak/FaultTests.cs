@@ -194,6 +194,9 @@ public class FaultTests
     private static void AssertPlayGoesOn(GameFixture game)
     {
         var score = game.MatchScene!.FindObject("Score")!.GetComponent<Text>()!;
+        // A goal the fault let in runs its sequence first: shoot once play is released again.
+        var left = game.MatchScene.FindObject("Left Mallet")!.GetComponent<PlayerController>()!;
+        Assert.True(game.Headless.RunUntil(() => left.IsMoving, 10, GameFixture.Frame));
         string before = score.Value;
         game.Shoot(Player.RightPlayer);
         game.Run(1.0);

@@ -7,7 +7,8 @@ namespace Malletra.Movement;
 
 /// <summary>
 /// Drag control of one mallet: follows the pointer that grabbed it, never faster than its maximum
-/// speed, and only while movement is switched on.
+/// speed, and only while movement is switched on. A pointer pressed on it while movement is off
+/// (held through a countdown) takes hold the moment movement comes on, as if it had just pressed.
 /// </summary>
 internal sealed class InputMovementController : Component, IDragReceiver, IDragStartReceiver, IDragEndReceiver
 {
@@ -15,6 +16,7 @@ internal sealed class InputMovementController : Component, IDragReceiver, IDragS
     internal required float _maximumSpeed;
 
     private bool _dragging;
+    private bool _held;
     private Vector2 _position;
     private bool _canMove;
     private bool _steered;
@@ -35,6 +37,10 @@ internal sealed class InputMovementController : Component, IDragReceiver, IDragS
             _canMove = value;
             _position = _rigidBody.Position;
             _rigidBody.Velocity = Vector2.Zero;
+            if (value && _held && !_steered)
+            {
+                _dragging = true;
+            }
         }
     }
 
@@ -65,7 +71,12 @@ internal sealed class InputMovementController : Component, IDragReceiver, IDragS
 
     public void OnDragStart(PointerEvent pointer)
     {
-        if (_canMove && !_steered)
+        if (_steered)
+        {
+            return;
+        }
+        _held = true;
+        if (_canMove)
         {
             _dragging = true;
         }
@@ -73,7 +84,12 @@ internal sealed class InputMovementController : Component, IDragReceiver, IDragS
 
     public void OnDragEnd(PointerEvent pointer)
     {
-        if (_canMove && !_steered)
+        if (_steered)
+        {
+            return;
+        }
+        _held = false;
+        if (_canMove)
         {
             _dragging = false;
         }

@@ -356,13 +356,15 @@ internal sealed class MatchMirror : Component
         }
         float best = float.MaxValue;
         var nearest = position;
+        // The newest points of the ring: after a reset the slots past them still hold an old path.
         for (int i = 0; i < _pathCount; i++)
         {
-            float d = Vector2.DistanceSquared(_path[i], hostRight);
+            var point = _path[(_pathHead - 1 - i + PathLength) % PathLength];
+            float d = Vector2.DistanceSquared(point, hostRight);
             if (d < best)
             {
                 best = d;
-                nearest = _path[i];
+                nearest = point;
             }
         }
         float distance = MathF.Sqrt(best);

@@ -109,19 +109,33 @@ public class DragControlTests
     }
 
     [Fact]
-    public void A_drag_that_began_while_switched_off_moves_the_target_but_not_the_mallet_until_a_new_drag_begins()
+    public void A_press_still_held_when_movement_comes_on_takes_hold_then_as_if_it_had_just_begun()
     {
         using var mallet = new Mallet();
         var target = Start + new Vector2(0f, 0.05f);
         mallet.Begin();
-        mallet.Control.CanMove = true;
-        mallet.DragTo(target);
-
-        Assert.Equal(target, mallet.Control.Target);
+        mallet.DragTo(Start + new Vector2(0.5f, 0f));
         Assert.All(mallet.Steps(5), p => Assert.Equal(Start, p));
 
-        mallet.Begin();
+        // Movement on: the mallet stays put until the pointer moves, then follows it.
+        mallet.Control.CanMove = true;
+        Assert.True(mallet.Control.IsDragging);
+        Assert.All(mallet.Steps(3), p => Assert.Equal(Start, p));
+        mallet.DragTo(target);
         Assert.True(Vector2.Distance(target, mallet.Steps(1)[0]) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_press_let_go_while_switched_off_does_not_take_hold_when_movement_comes_on()
+    {
+        using var mallet = new Mallet();
+        mallet.Begin();
+        mallet.End();
+        mallet.Control.CanMove = true;
+        mallet.DragTo(Start + new Vector2(0f, 0.05f));
+
+        Assert.False(mallet.Control.IsDragging);
+        Assert.All(mallet.Steps(5), p => Assert.Equal(Start, p));
     }
 
     [Fact]
