@@ -64,8 +64,8 @@ public class MatchFrameBenchmarks
         // The measured frames must have been play: a goal would have sent them into a goal sequence.
         foreach (var table in new[] { _simulated, _drawn, _plain }.Where(t => t is not null))
         {
-            Console.WriteLine($"// Score after the run: {table.Score.Value}, in play: {table.InPlay}, errors: {table.Host.Log.ErrorCount}.");
-            if (table.Score.Value != "0 0" || !table.InPlay)
+            Console.WriteLine($"// Score after the run: {table.ScoreShown}, in play: {table.InPlay}, errors: {table.Host.Log.ErrorCount}.");
+            if (table.Goals != 0 || !table.InPlay)
             {
                 throw new InvalidOperationException("A goal was scored during the measured frames.");
             }

@@ -22,12 +22,12 @@ internal static class MatchReport
         while (!table.IsOver && frames < MaxFrames)
         {
             bool before = table.InPlay;
-            string score = table.Score.Value;
+            uint goals = table.Goals;
             long start = GC.GetAllocatedBytesForCurrentThread();
             table.PlayFrame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
             frames++;
-            if (before && table.InPlay && ReferenceEquals(score, table.Score.Value))
+            if (before && table.InPlay && goals == table.Goals)
             {
                 playFrames++;
                 playBytes += bytes;
@@ -43,9 +43,9 @@ internal static class MatchReport
         clock.Stop();
         if (!table.IsOver)
         {
-            throw new InvalidOperationException($"The match did not end within {MaxFrames} frames (score {table.Score.Value}).");
+            throw new InvalidOperationException($"The match did not end within {MaxFrames} frames (score {table.ScoreShown}).");
         }
-        output.WriteLine($"Match over at {table.Score.Value} after {frames} frames ({frames / 60.0:0.0} s of game) in {clock.Elapsed.TotalMilliseconds:0} ms: {frames / clock.Elapsed.TotalSeconds:0} frames/s, {frames / 60.0 / clock.Elapsed.TotalSeconds:0}x real time (first run, JIT included).");
+        output.WriteLine($"Match over at {table.ScoreShown} after {frames} frames ({frames / 60.0:0.0} s of game) in {clock.Elapsed.TotalMilliseconds:0} ms: {frames / clock.Elapsed.TotalSeconds:0} frames/s, {frames / 60.0 / clock.Elapsed.TotalSeconds:0}x real time (first run, JIT included).");
         output.WriteLine($"In play: {playFrames} frames, {playBytes} B in all, {playAllocatingFrames} frames allocated, the most {maxPlayFrameBytes} B.");
         output.WriteLine($"Opening, goal sequences and end: {otherFrames} frames, {otherBytes} B ({(otherFrames == 0 ? 0 : otherBytes / otherFrames)} B a frame).");
         output.WriteLine($"Dead pucks dropped back on the spot: {table.Drops}. Errors logged: {table.Host.Log.ErrorCount}.");

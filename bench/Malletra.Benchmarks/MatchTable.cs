@@ -17,7 +17,7 @@ internal sealed class MatchTable : IDisposable
     public const double Frame = 1.0 / 60.0;
 
     /// <summary>Countdown and get-ready: the mallets are free a little after this.</summary>
-    public const double Opening = 6.2;
+    public static readonly double Opening = 0.5 + MatchTuning.Default.MatchStartDelay + 0.5 + MatchTuning.Default.PreparationDuration + 0.2;
 
     public MatchTable(MatchSettings settings, bool strikers, HeadlessHost? headless = null, bool start = true)
     {
@@ -28,7 +28,7 @@ internal sealed class MatchTable : IDisposable
         Manager = Scene.FindComponent<MatchManager>()!;
         Puck = Scene.FindObject("Puck")!.GetComponent<Rigidbody2D>()!;
         Board = Scene.FindObject("Announcement Board")!.GetComponent<CanvasGroup>()!;
-        Score = Scene.FindObject("Score")!.GetComponent<Text>()!;
+        Scores = Scene.FindComponent<ScoreManager>()!;
         Popup = Scene.FindObject("Popup")!;
         var camera = Scene.FindComponent<OrthographicCamera>()!;
         var style = strikers ? PlayStyle.Striker : PlayStyle.Keeper;
@@ -52,7 +52,13 @@ internal sealed class MatchTable : IDisposable
 
     public CanvasGroup Board { get; }
 
-    public Text Score { get; }
+    public ScoreManager Scores { get; }
+
+    /// <summary>Goals scored so far by both players.</summary>
+    public uint Goals => Scores.Score.LeftPlayer + Scores.Score.RightPlayer;
+
+    /// <summary>The score as the board words it, for reports.</summary>
+    public string ScoreShown => $"{Scores.Score.LeftPlayer} {Scores.Score.RightPlayer}";
 
     public Engine.Objects.GameObject Popup { get; }
 

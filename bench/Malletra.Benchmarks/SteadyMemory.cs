@@ -22,7 +22,7 @@ internal static class SteadyMemory
     {
         var info = GC.GetGCMemoryInfo();
         output.WriteLine(
-            $"{when} (score {table.Score.Value}): GC heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB in use, " +
+            $"{when} (score {table.ScoreShown}): GC heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB in use, " +
             $"{info.HeapSizeBytes / 1048576.0:0.0} MiB heap size, committed {info.TotalCommittedBytes / 1048576.0:0.0} MiB, " +
             $"working set {Environment.WorkingSet / 1048576.0:0.0} MiB, collections gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
     }

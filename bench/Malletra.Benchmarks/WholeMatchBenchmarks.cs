@@ -24,7 +24,7 @@ public class WholeMatchBenchmarks
     {
         using var table = new MatchTable(FirstToSeven, strikers: true);
         _frames = PlayOut(table);
-        Console.WriteLine($"// A match: {_frames} frames ({_frames / 60.0:0.0} s of game), final score {table.Score.Value}, {table.Drops} dead pucks dropped back.");
+        Console.WriteLine($"// A match: {_frames} frames ({_frames / 60.0:0.0} s of game), final score {table.ScoreShown}, {table.Drops} dead pucks dropped back.");
     }
 
     [IterationSetup(Target = nameof(WholeMatch))]
@@ -56,7 +56,7 @@ public class WholeMatchBenchmarks
         {
             if (++frames > MatchReport.MaxFrames)
             {
-                throw new InvalidOperationException($"The match did not end (score {table.Score.Value}).");
+                throw new InvalidOperationException($"The match did not end (score {table.ScoreShown}).");
             }
             table.PlayFrame();
         }

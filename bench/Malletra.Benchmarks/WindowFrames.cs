@@ -83,7 +83,7 @@ internal sealed class WindowFrames : IDisposable
     {
         if (_table is not null)
         {
-            Console.WriteLine($"// Score after the run: {_table.Score.Value}, in play: {_table.InPlay}.");
+            Console.WriteLine($"// Score after the run: {_table.ScoreShown}, in play: {_table.InPlay}.");
         }
         _table?.Dispose();
         _renderer?.Dispose();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Malletra.Camera;
 using Malletra.Computer;
@@ -65,7 +66,7 @@ public sealed class MatchScene : SceneDefinition
         var (leftSteering, rightSteering) = SteeringFor(lineup, role);
         var left = BuildMallet(scene, "Left Mallet", LeftMalletStart, -1f, Palette.PlayerOne, leftSteering, tuning);
         var right = BuildMallet(scene, "Right Mallet", RightMalletStart, 1f, Palette.PlayerTwo, rightSteering, tuning);
-        var (puck, puckBody) = BuildPuck(scene, sounds, tuning);
+        var (puck, puckBody, puckShapes) = BuildPuck(scene, sounds, tuning);
 
         var points = scene.CreateObject("Start Points");
         var leftStart = Point(scene, "Left Mallet Start", LeftMalletStart, points).Transform;
@@ -95,19 +96,17 @@ public sealed class MatchScene : SceneDefinition
             _isOnTable = p => Contains(p, PuckRadius),
         });
 
-        var hud = Canvas(scene, "HUD", new Vector2(1920, 1080), 10).GameObject;
-        var scoreText = Label(hud, "Score", new() { Text = "0 0", FontSize = 72f, Color = Palette.Text, Anchor = new(0.5f, 0f), Position = new(0, 56), Size = new(420, 100) });
-        var clock = Label(hud, "Clock", new() { Text = "00:00", FontSize = 48f, Color = Palette.Accent, Anchor = new(0.5f, 1f), Position = new(0, -52), Size = new(300, 80) });
+        var (scoreDisplay, clock) = BuildScoreboard(scene, seating?.Settings, role == NetRole.Joiner ? null : lineup.Left, role == NetRole.Host ? null : lineup.Right);
         var timer = clock.GameObject.AddComponent(new Match.Timer { _text = clock });
         clock.GameObject.SetActive(false);
 
         // Player 1 defends the left goal, player 2 the right one.
-        var score = managers.AddComponent(new ScoreManager { _player1Goal = leftGoal, _player2Goal = rightGoal, _scoreText = scoreText });
+        var score = managers.AddComponent(new ScoreManager { _player1Goal = leftGoal, _player2Goal = rightGoal, _scoreDisplay = scoreDisplay });
         // Online, the far mallet belongs to the other machine, whoever plays it there.
         SeatComputer(role == NetRole.Joiner ? null : lineup.Left, left.Movement, right.Movement, puck, score, tuning, -1f);
         SeatComputer(role == NetRole.Host ? null : lineup.Right, right.Movement, left.Movement, puck, score, tuning, 1f);
 
-        var effects = BuildEffects(scene, puck, puckBody, score, camera.Transform, left.Movement.GameObject, right.Movement.GameObject, tuning);
+        var effects = BuildEffects(scene, puck, puckBody, puckShapes, score, scoreDisplay, camera.Transform, left.Movement.GameObject, right.Movement.GameObject, tuning);
         var audio = BuildAudio(scene, managers, sounds);
         var layout = scene.Host.Settings.GetFloat(PlaySettings.TextLayoutKey, 0f) == (float)TextLayout.FacingEachPlayer ? TextLayout.FacingEachPlayer : TextLayout.Upright;
         var board = BuildBoard(scene, layout);
@@ -147,9 +146,39 @@ public sealed class MatchScene : SceneDefinition
         });
         if (online is not null)
         {
-            OnlineTable.Add(online, new(managers, left.Movement, right.Movement, puck, board, score, scoreText, clock, popup, audio, pause, statistics, statisticsText, metresPerUnit, effects));
+            OnlineTable.Add(online, new(managers, left.Movement, right.Movement, puck, board, score, scoreDisplay, clock, popup, audio, pause, statistics, statisticsText, metresPerUnit, effects));
         }
     }
+
+    /// <summary>
+    /// Above the table: each player's score in its colour either side of a separator, what is being
+    /// played under it (the clock itself in a timed match), and the computer's level over its half.
+    /// </summary>
+    private static (ScoreDisplay Score, Text Clock) BuildScoreboard(Scene scene, MatchSettings? settings, ComputerLevel? left, ComputerLevel? right)
+    {
+        var hud = Canvas(scene, "HUD", new Vector2(1920, 1080), 10).GameObject;
+        var leftScore = Label(hud, "Left Score", new() { Text = "0", FontSize = 68f, Color = Palette.PlayerOne, Anchor = new(0.5f, 0f), Position = new(-150, 48), Size = new(240, 84), Horizontal = TextAlignment.End });
+        Label(hud, "Score Separator", new() { Text = ":", FontSize = 60f, Color = Palette.TextDim, Anchor = new(0.5f, 0f), Position = new(0, 44), Size = new(40, 84) });
+        var rightScore = Label(hud, "Right Score", new() { Text = "0", FontSize = 68f, Color = Palette.PlayerTwo, Anchor = new(0.5f, 0f), Position = new(150, 48), Size = new(240, 84), Horizontal = TextAlignment.Start });
+        var under = new Vector2(0, 100);
+        Label(hud, "Match Caption", new() { Text = Caption(settings), FontSize = 28f, Color = Palette.TextDim, Anchor = new(0.5f, 0f), Position = under, Size = new(600, 36) });
+        var clock = Label(hud, "Clock", new() { Text = "00:00", FontSize = 34f, Color = Palette.Accent, Anchor = new(0.5f, 0f), Position = under, Size = new(400, 40) });
+        foreach (var (level, sign, color) in new[] { (left, -1f, Palette.PlayerOne), (right, 1f, Palette.PlayerTwo) })
+        {
+            string text = level is { } l ? $"COMPUTER \u00b7 {l.ToString().ToUpperInvariant()}" : "";
+            Label(hud, sign < 0 ? "Left Level" : "Right Level", new() { Text = text, FontSize = 30f, Color = color, Anchor = new(0.5f + sign * 0.25f, 0f), Position = new(0, 60), Size = new(600, 44) });
+        }
+        return (new ScoreDisplay { Left = leftScore, Right = rightScore }, clock);
+    }
+
+    /// <summary>What is being played, as the scoreboard says it; a timed match shows its clock there instead.</summary>
+    internal static string Caption(MatchSettings? settings) => settings switch
+    {
+        { Mode: MatchMode.HighScore } s => string.Create(CultureInfo.InvariantCulture, $"FIRST TO {s.Value}"),
+        { Mode: MatchMode.BestOfScore } s => string.Create(CultureInfo.InvariantCulture, $"BEST OF {s.Value}"),
+        { Mode: MatchMode.Endless } => "ENDLESS",
+        _ => "",
+    };
 
     private static readonly Steering WasdAndFirstPad = new(Key.W, Key.S, Key.A, Key.D, PointerIds.FirstVirtual, 0);
     private static readonly Steering ArrowsAndSecondPad = new(Key.Up, Key.Down, Key.Left, Key.Right, PointerIds.FirstVirtual + 1, 1);
@@ -189,7 +218,7 @@ public sealed class MatchScene : SceneDefinition
     }
 
     /// <summary>A fixed pool of small shapes for the trail, the sparks and the goal's flash, reused all match long.</summary>
-    private static HitEffects BuildEffects(Scene scene, Puck puck, Rigidbody2D puckBody, ScoreManager score, Transform camera, GameObject left, GameObject right, MatchTuning tuning)
+    private static HitEffects BuildEffects(Scene scene, Puck puck, Rigidbody2D puckBody, ShapeRenderer[] puckShapes, ScoreManager score, ScoreDisplay scoreDisplay, Transform camera, GameObject left, GameObject right, MatchTuning tuning)
     {
         var effects = scene.CreateObject("Effects");
         var trail = new ShapeRenderer[6];
@@ -203,7 +232,9 @@ public sealed class MatchScene : SceneDefinition
         {
             sparks[i] = Shape(effects, $"Spark {i + 1}", new() { Kind = ShapeKind.Circle, Size = new(0.13f), Color = Color.White, Order = 14 });
         }
-        var flash = Shape(effects, "Goal Flash", new() { Kind = ShapeKind.Ring, Size = new(1f), Color = Color.White, Order = 6, Thickness = 0.14f });
+        var flash = Shape(effects, "Goal Flash", new() { Kind = ShapeKind.Ring, Size = new(1f), Color = Color.White, Order = 7, Thickness = 0.14f });
+        // Over the table's static layer, under the mallets and the puck.
+        var halfFlash = Shape(effects, "Half Flash", new() { Kind = ShapeKind.Rect, Size = new(HalfLength, 2f * HalfWidth), Color = Color.White, Order = 6 });
         return effects.AddComponent(new HitEffects
         {
             _puck = puck,
@@ -215,6 +246,11 @@ public sealed class MatchScene : SceneDefinition
             _sparks = sparks,
             _trail = trail,
             _flash = flash,
+            _halfFlash = halfFlash,
+            _puckShapes = puckShapes,
+            _leftScore = scoreDisplay.Left,
+            _rightScore = scoreDisplay.Right,
+            _puckRadius = PuckRadius,
             _leftColor = Palette.PlayerOne,
             _rightColor = Palette.PlayerTwo,
             _railColor = Palette.RailEdge,
@@ -426,7 +462,7 @@ public sealed class MatchScene : SceneDefinition
         return (player, movement);
     }
 
-    private static (Puck Puck, Rigidbody2D Body) BuildPuck(Scene scene, GameSounds sounds, MatchTuning tuning)
+    private static (Puck Puck, Rigidbody2D Body, ShapeRenderer[] Shapes) BuildPuck(Scene scene, GameSounds sounds, MatchTuning tuning)
     {
         var puckObject = Point(scene, "Puck", PuckNeutral);
         var body = puckObject.AddComponent(new Rigidbody2D { IsBullet = true, FixedRotation = true, LinearDamping = tuning.PuckDamping, MaxSpeed = tuning.PuckMaximumSpeed });
@@ -445,7 +481,7 @@ public sealed class MatchScene : SceneDefinition
             _hardHitClips = [.. sounds.HardPuckHits],
             _hardHitThreshold = tuning.HardHitThreshold,
         });
-        puckObject.AddComponent(new ShapeRenderer
+        var disc = puckObject.AddComponent(new ShapeRenderer
         {
             Shape = ShapeKind.Circle,
             Size = new Vector2(2f * PuckRadius),
@@ -454,7 +490,7 @@ public sealed class MatchScene : SceneDefinition
             GlowRadius = 0.3f,
             SortOrder = 12,
         });
-        Shape(puckObject, "Ring", new() { Kind = ShapeKind.Ring, Position = PuckNeutral, Size = new(1.4f * PuckRadius), Color = Palette.Accent, Order = 13, Thickness = 0.04f });
-        return (puck, body);
+        var ring = Shape(puckObject, "Ring", new() { Kind = ShapeKind.Ring, Position = PuckNeutral, Size = new(1.4f * PuckRadius), Color = Palette.Accent, Order = 13, Thickness = 0.04f });
+        return (puck, body, [disc, ring]);
     }
 }

@@ -104,6 +104,6 @@ public class ComputerLimitsTests
             right = nextRight;
         }
         Assert.True(played > 60 * 30, $"only {played} frames of play");
-        Assert.NotEqual("0 0", table.Scene.FindObject("Score")!.GetComponent<Malletra.Engine.UI.Text>()!.Value);
+        Assert.NotEqual("0 0", Malletra.Tests.Match.MatchFixture.ScoreOn(table.Scene));
     }
 }

@@ -129,14 +129,14 @@ public class GoalSequenceTests
         // Pulled out onto the table and struck in again while the first celebration runs.
         match.Shoot(Player.LeftPlayer);
         match.Run(0.8);
-        Assert.Equal("2 0", match.ScoreText.Value);
+        Assert.Equal("2 0", match.ScoreShown);
 
         match.Run(10);
         Assert.Equal(0, match.Host.Log.ErrorCount);
         Assert.True(Vector2.Distance(TableGeometry.LeftMalletStart, match.Position(match.LeftMallet)) < 0.1f);
         Assert.Equal(0f, match.Board.Alpha);
         match.Goal(Player.RightPlayer);
-        Assert.Equal("2 1", match.ScoreText.Value);
+        Assert.Equal("2 1", match.ScoreShown);
     }
 
     [Fact]

@@ -85,11 +85,11 @@ public class HitEffectsTests
         match.Start(new MatchSettings(MatchMode.HighScore, 5));
         match.Run(Opening);
         match.Shoot(Player.RightPlayer);
-        for (int i = 0; i < 120 && match.ScoreText.Value == "0 0"; i++)
+        for (int i = 0; i < 120 && match.ScoreShown == "0 0"; i++)
         {
             match.Headless.Step();
         }
-        Assert.Equal("0 1", match.ScoreText.Value);
+        Assert.Equal("0 1", match.ScoreShown);
         Assert.Equal(flashes, Effects(match).IsFlashing);
         var burst = match.Scene.Objects.Where(o => o.Name.StartsWith("Spark ", StringComparison.Ordinal) && o.ActiveSelf).ToList();
         Assert.True(burst.Count >= 10, $"{burst.Count} sparks burst.");
@@ -98,6 +98,53 @@ public class HitEffectsTests
         match.Run(1.0);
         Assert.False(Effects(match).IsFlashing);
         Assert.DoesNotContain(burst, o => o.ActiveSelf && o.GetComponent<ShapeRenderer>()!.Color.R == Palette.PlayerTwo.R);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_goal_lights_the_conceding_half_pulses_the_score_punches_the_camera_and_hides_the_puck_in_the_pocket(float reduce)
+    {
+        bool full = reduce == 0f;
+        using var match = new MatchFixture((PlaySettings.ReduceMotionKey, reduce));
+        match.Start(new MatchSettings(MatchMode.HighScore, 5));
+        match.Run(match.Opening);
+        var home = CameraAt(match);
+        var half = match.Scene.FindObject("Half Flash")!;
+        var number = match.Scene.FindObject("Right Score")!.GetComponent<Engine.UI.Text>()!;
+        var puckShape = match.Scene.FindObject("Puck")!.GetComponent<ShapeRenderer>()!;
+        float size = number.FontSize;
+        match.Shoot(Player.RightPlayer);
+        Assert.True(match.Headless.RunUntil(() => match.ScoreShown == "0 1", 2, MatchFixture.Frame));
+
+        float brightest = 0f, biggest = 0f, farthest = 0f;
+        bool hidden = false;
+        for (int i = 0; i < 90; i++)
+        {
+            match.Headless.Step(MatchFixture.Frame);
+            if (half.ActiveSelf)
+            {
+                // Over the left half, the one that conceded, in the scorer's colour.
+                Assert.True(half.Transform.Position.X < 0f);
+                var color = half.GetComponent<ShapeRenderer>()!.Color;
+                Assert.Equal((Palette.PlayerTwo.R, Palette.PlayerTwo.G), (color.R, color.G));
+                brightest = MathF.Max(brightest, color.A);
+            }
+            biggest = MathF.Max(biggest, number.FontSize);
+            farthest = MathF.Max(farthest, home.X - CameraAt(match).X);
+            hidden |= !puckShape.Visible;
+        }
+        Assert.True(brightest > (full ? 0.35f : 0.1f), $"the half peaked at {brightest}");
+        Assert.Equal(full, biggest > 1.3f * size);
+        Assert.Equal(full, farthest > 0.1f);
+        Assert.True(hidden, "the puck stayed in sight in the pocket");
+        Assert.Equal((home, size), (CameraAt(match), number.FontSize));
+        Assert.False(half.ActiveSelf);
+
+        // Back on its spot for the face-off, the puck is in sight again.
+        Assert.True(match.Headless.RunUntil(() => match.LeftText.Value == Malletra.Match.AnnouncementBoard.GetReadyText, 5, MatchFixture.Frame));
+        match.Headless.Step(MatchFixture.Frame);
+        Assert.True(puckShape.Visible);
     }
 
     [Fact]

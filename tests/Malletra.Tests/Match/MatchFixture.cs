@@ -56,7 +56,6 @@ internal sealed class MatchFixture : IDisposable
         LeftText = Scene.FindObject("Left Text")!.GetComponent<Text>()!;
         RightText = Scene.FindObject("Right Text")!.GetComponent<Text>()!;
         Board = Scene.FindObject("Announcement Board")!.GetComponent<CanvasGroup>()!;
-        ScoreText = Scene.FindObject("Score")!.GetComponent<Text>()!;
         Clock = Scene.FindObject("Clock")!.GetComponent<Text>()!;
         Popup = Scene.FindObject("Popup")!.GetComponent<ChoicePopup>()!;
         PopupText = Scene.FindObject("Message")!.GetComponent<Text>()!;
@@ -90,7 +89,12 @@ internal sealed class MatchFixture : IDisposable
 
     public CanvasGroup Board { get; }
 
-    public Text ScoreText { get; }
+    /// <summary>The score as the scoreboard shows it, the left count first: "2 1".</summary>
+    public string ScoreShown => ScoreOn(Scene);
+
+    /// <summary>The score a match scene's scoreboard shows, the left count first.</summary>
+    public static string ScoreOn(Scene scene) =>
+        $"{scene.FindObject("Left Score")!.GetComponent<Text>()!.Value} {scene.FindObject("Right Score")!.GetComponent<Text>()!.Value}";
 
     public Text Clock { get; }
 

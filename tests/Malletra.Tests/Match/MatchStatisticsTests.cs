@@ -71,7 +71,7 @@ public class MatchStatisticsTests
         match.Component<Engine.Physics.Rigidbody2D>(match.LeftMallet).Position = new Vector2(-6.2f, 3.5f);
         match.Run(6.0);
 
-        Assert.Equal("0 1", match.ScoreText.Value);
+        Assert.Equal("0 1", match.ScoreShown);
         Assert.True(match.Popup.GameObject.ActiveSelf);
         var statistics = match.Scene.FindObject("Statistics")!.GetComponent<Engine.UI.Text>()!.Value;
         Assert.StartsWith("SHOTS ON GOAL   1 - 1\nSAVES   0 - 1\nFASTEST SHOT   ", statistics);

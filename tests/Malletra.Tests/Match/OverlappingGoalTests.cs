@@ -30,7 +30,7 @@ public class OverlappingGoalTests
             match.Run(1.2);
             match.Shoot(Player.RightPlayer);
             match.Run(0.5);
-            Assert.Equal("0 1", match.ScoreText.Value);
+            Assert.Equal("0 1", match.ScoreShown);
         }
 
         ScoreRightAfterTheFaceOff(match, Player.LeftPlayer);
@@ -85,7 +85,7 @@ public class OverlappingGoalTests
         match.Run(0.8);
         match.Shoot(Player.LeftPlayer);
         match.Run(0.8);
-        Assert.Equal("2 0", match.ScoreText.Value);
+        Assert.Equal("2 0", match.ScoreShown);
         int buzzesAtTheEnd = buzz.PlayCount;
 
         // Long enough for the first goal's sequence to have reset, called the face-off and released play.

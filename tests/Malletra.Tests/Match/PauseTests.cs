@@ -15,7 +15,7 @@ public class PauseTests
         match.LeftText.Value,
         match.RightText.Value,
         match.Board.Alpha,
-        match.ScoreText.Value,
+        match.ScoreShown,
         match.Clock.Value,
         match.PuckBody.Position,
         match.PuckBody.Velocity,

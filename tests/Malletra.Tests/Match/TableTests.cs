@@ -85,7 +85,7 @@ public class TableTests
         var (player, score) = Assert.Single(goals);
         Assert.Equal(Player.LeftPlayer, player);
         Assert.Equal((1u, 0u), (score.LeftPlayer, score.RightPlayer));
-        Assert.Equal("1 0", table.ScoreText.Value);
+        Assert.Equal("1 0", table.ScoreShown);
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public class WholeMatchTests
             match.Goal(i % 3 == 0 ? Player.RightPlayer : Player.LeftPlayer);
         }
 
-        Assert.Equal("6 4", match.ScoreText.Value);
+        Assert.Equal("6 4", match.ScoreShown);
         Assert.DoesNotContain("Match is over", match.Host.Log.Lines);
         Assert.False(match.Popup.GameObject.ActiveSelf);
         Assert.Equal(0, match.Host.Log.ErrorCount);

@@ -133,7 +133,7 @@ public class FaultTests
         Assert.Equal(0, game.Host.Diagnostics.AudioListeners);
         game.Shoot(Player.RightPlayer);
         game.Run(8);
-        Assert.Equal("1 1", game.MatchScene!.FindObject("Score")!.GetComponent<Text>()!.Value);
+        Assert.Equal("1 1", Malletra.Tests.Match.MatchFixture.ScoreOn(game.MatchScene!));
         Assert.All(game.Host.Audio.Sources, s => Assert.InRange(s.PendingOneShots.Count, 0, 16));
 
         var back = new HeadlessAudioDevice(game.Host);
@@ -193,14 +193,13 @@ public class FaultTests
     /// <summary>A goal still counts, the match can be left, and the music volume is as it was set.</summary>
     private static void AssertPlayGoesOn(GameFixture game)
     {
-        var score = game.MatchScene!.FindObject("Score")!.GetComponent<Text>()!;
         // A goal the fault let in runs its sequence first: shoot once play is released again.
-        var left = game.MatchScene.FindObject("Left Mallet")!.GetComponent<PlayerController>()!;
+        var left = game.MatchScene!.FindObject("Left Mallet")!.GetComponent<PlayerController>()!;
         Assert.True(game.Headless.RunUntil(() => left.IsMoving, 10, GameFixture.Frame));
-        string before = score.Value;
+        string before = Malletra.Tests.Match.MatchFixture.ScoreOn(game.MatchScene);
         game.Shoot(Player.RightPlayer);
         game.Run(1.0);
-        Assert.NotEqual(before, score.Value);
+        Assert.NotEqual(before, Malletra.Tests.Match.MatchFixture.ScoreOn(game.MatchScene));
         game.LeaveByEscape();
         AssertVolumeKept(game);
     }

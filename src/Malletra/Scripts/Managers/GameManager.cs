@@ -181,8 +181,8 @@ internal sealed class GameManager : Component
     private async Task StartMatch(MatchSettings settings)
     {
         await StartTransitionAsync();
-        // The match scene seats its players as it builds, so they are known before the load.
-        _seating.Lineup = settings.Lineup;
+        // The match scene seats its players and words its scoreboard as it builds, so the settings go before the load.
+        _seating.Settings = settings;
         _matchManager = await LoadManagedSceneAsync<MatchManager>(_matchScene);
         _matchManager!.OnLeaveRequest += HandleReturn;
         _matchManager.OnRestartRequest += HandleRestartMatch;

@@ -43,7 +43,7 @@ internal sealed class MatchMirror : Component
     internal required CanvasGroup _board;
     internal required Text _leftText;
     internal required Text _rightText;
-    internal required Text _scoreText;
+    internal required ScoreDisplay _scoreDisplay;
     internal required Text _clock;
     internal required ChoicePopup _popup;
     internal required AudioManager _audio;
@@ -114,7 +114,7 @@ internal sealed class MatchMirror : Component
                 {
                     return false;
                 }
-                _scoreText.Value = string.Create(CultureInfo.InvariantCulture, $"{left} {right}");
+                _scoreDisplay.Show(left, right);
                 _computer?.HearScore(left, right);
                 return true;
             case MessageKind.Clock:

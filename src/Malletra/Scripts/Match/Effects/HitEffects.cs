@@ -2,6 +2,7 @@ using System.Numerics;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.Rendering;
+using Malletra.Engine.UI;
 using Malletra.Match.Managers;
 using Malletra.Match.Scoring;
 
@@ -9,10 +10,13 @@ namespace Malletra.Match.Effects;
 
 /// <summary>
 /// What makes a hit feel like one: a short trail behind a fast puck, sparks where it strikes a
-/// mallet or a rail (more and bigger the harder the hit), a burst and a flash in the scorer's colour
-/// at the goal mouth, and a small shake of the table on the hardest hits. Every shape is built with
-/// the scene and reused; nothing is allocated while it plays. Effects run on game time, so a pause
-/// holds them too. Reduced motion keeps the sparks and the trail but drops the shake and the flash.
+/// mallet or a rail (more and bigger the harder the hit), and a small shake of the table on the
+/// hardest hits. A goal is the biggest moment: a burst and a ring at the mouth, the conceding half
+/// lit in the scorer's colour, the scorer's number pulsing and the camera punched towards the goal;
+/// the puck is hidden once it has dropped into the pocket. Every shape is built with the scene and
+/// reused; nothing is allocated while it plays. Effects run on game time, so a pause holds them too.
+/// Reduced motion keeps the sparks, the trail and a soft wash of the scorer's colour, and drops the
+/// shake, the ring, the flash, the pulse and the punch.
 /// On a table that only mirrors another's match, the hits and goals come from there and the trail
 /// follows the puck as it is drawn.
 /// </summary>
@@ -27,6 +31,11 @@ internal sealed class HitEffects : Component
     internal required ShapeRenderer[] _sparks;
     internal required ShapeRenderer[] _trail;
     internal required ShapeRenderer _flash;
+    internal required ShapeRenderer _halfFlash;
+    internal required ShapeRenderer[] _puckShapes;
+    internal required Text _leftScore;
+    internal required Text _rightScore;
+    internal required float _puckRadius;
     internal required Color _leftColor;
     internal required Color _rightColor;
     internal required Color _railColor;
@@ -41,6 +50,11 @@ internal sealed class HitEffects : Component
     private const float SparkLife = 0.35f;
     private const float FlashLife = 0.45f;
     private const float ShakeLife = 0.18f;
+    private const float HalfFlashLife = 0.7f;
+    private const float SoftWashLife = 1.2f;
+    private const float PulseLife = 0.6f;
+    private const float PunchLife = 0.3f;
+    private const float PunchReach = 0.22f;
 
     private Vector2[] _sparkVelocity = [];
     private float[] _sparkAge = [];
@@ -52,6 +66,15 @@ internal sealed class HitEffects : Component
     private Color _flashColor;
     private float _shakeAge = ShakeLife;
     private float _shakeStrength;
+    private Vector3 _shakeOffset;
+    private float _halfFlashAge = SoftWashLife;
+    private Color _halfFlashColor;
+    private float _pulseAge = PulseLife;
+    private Text? _pulsed;
+    private float _scoreSize;
+    private float _punchAge = PunchLife;
+    private float _punchSide;
+    private bool _puckShown = true;
     private Vector3 _cameraHome;
     private uint _noise = 2463534242u;
     private Vector2 _lastPuck;
@@ -81,6 +104,11 @@ internal sealed class HitEffects : Component
 
     internal bool IsFlashing => _flashAge < FlashLife;
 
+    /// <summary>Whether the conceding half is lit in the scorer's colour now.</summary>
+    internal bool IsHalfLit => _halfFlash.GameObject.ActiveSelf;
+
+    internal bool IsPunching => _punchAge < PunchLife;
+
     protected override void OnCreate()
     {
         _sparkVelocity = new Vector2[_sparks.Length];
@@ -98,6 +126,8 @@ internal sealed class HitEffects : Component
             dot.GameObject.SetActive(false);
         }
         _flash.GameObject.SetActive(false);
+        _halfFlash.GameObject.SetActive(false);
+        _scoreSize = _leftScore.FontSize;
         _puck.OnHit += HandleHit;
         _puck.OnRegroup += ClearTrail;
         _scoreManager.OnScore += HandleScore;
@@ -120,7 +150,10 @@ internal sealed class HitEffects : Component
         UpdateSparks(dt);
         UpdateTrail();
         UpdateFlash(dt);
-        UpdateShake(dt);
+        UpdateHalfFlash(dt);
+        UpdatePulse(dt);
+        UpdateCamera(dt);
+        UpdatePuckShown();
     }
 
     private void HandleHit(Collision2D collision)
@@ -158,20 +191,34 @@ internal sealed class HitEffects : Component
         }
     }
 
-    /// <summary>The burst and the flash at the goal mouth the scorer shot into.</summary>
+    /// <summary>The goal's moment: the burst and ring at the mouth the scorer shot into, the conceding half lit, the number pulsing, the punch.</summary>
     public void Goal(Player player)
     {
         float side = player == Player.LeftPlayer ? 1f : -1f;
         var color = player == Player.LeftPlayer ? _leftColor : _rightColor;
         var mouth = new Vector2(side * _goalLine, 0f);
         Burst(mouth, _sparks.Length / 2, 7f, color);
-        if (!_reduceMotion)
+        _halfFlashAge = 0f;
+        _halfFlashColor = color;
+        _halfFlash.Transform.Position = new Vector3(side * _goalLine / 2f, 0f, 0f);
+        _halfFlash.Color = color.WithAlpha(0f);
+        _halfFlash.GameObject.SetActive(true);
+        if (_reduceMotion)
         {
-            _flashAge = 0f;
-            _flashColor = color;
-            _flash.Transform.Position = new Vector3(mouth, 0f);
-            _flash.GameObject.SetActive(true);
+            return;
         }
+        _flashAge = 0f;
+        _flashColor = color;
+        _flash.Transform.Position = new Vector3(mouth, 0f);
+        _flash.GameObject.SetActive(true);
+        if (_pulsed is { } earlier)
+        {
+            earlier.FontSize = _scoreSize;
+        }
+        _pulsed = player == Player.LeftPlayer ? _leftScore : _rightScore;
+        _pulseAge = 0f;
+        _punchAge = 0f;
+        _punchSide = side;
     }
 
     private void Burst(Vector2 at, int count, float speed, Color color)
@@ -279,15 +326,82 @@ internal sealed class HitEffects : Component
         _flash.Color = _flashColor.WithAlpha(0.8f * (1f - t));
     }
 
-    private void UpdateShake(float dt)
+    /// <summary>A flash over the conceding half; under reduced motion a softer wash that rises and falls slowly.</summary>
+    private void UpdateHalfFlash(float dt)
     {
-        if (_shakeAge >= ShakeLife)
+        float life = _reduceMotion ? SoftWashLife : HalfFlashLife;
+        if (_halfFlashAge >= life)
         {
             return;
         }
-        _shakeAge += dt;
-        float left = _shakeAge >= ShakeLife ? 0f : _shakeStrength * (1f - _shakeAge / ShakeLife);
-        _camera.Position = _cameraHome + new Vector3((Next() * 2f - 1f) * left, (Next() * 2f - 1f) * left, 0f);
+        _halfFlashAge += dt;
+        if (_halfFlashAge >= life)
+        {
+            _halfFlash.GameObject.SetActive(false);
+            return;
+        }
+        float t = _halfFlashAge / life;
+        float alpha = _reduceMotion
+            ? 0.2f * MathF.Sin(MathF.PI * t)
+            : 0.45f * (t < 0.07f ? t / 0.07f : (1f - t) * (1f - t) / (0.93f * 0.93f));
+        _halfFlash.Color = _halfFlashColor.WithAlpha(alpha);
+    }
+
+    private void UpdatePulse(float dt)
+    {
+        if (_pulsed is not { } text)
+        {
+            return;
+        }
+        _pulseAge += dt;
+        if (_pulseAge >= PulseLife)
+        {
+            text.FontSize = _scoreSize;
+            _pulsed = null;
+            return;
+        }
+        float left = 1f - _pulseAge / PulseLife;
+        text.FontSize = _scoreSize * (1f + 0.6f * left * left);
+    }
+
+    /// <summary>The shake of a hard hit and the goal's punch towards the mouth, over the camera's home.</summary>
+    private void UpdateCamera(float dt)
+    {
+        bool moving = _shakeAge < ShakeLife || _punchAge < PunchLife;
+        if (!moving)
+        {
+            return;
+        }
+        if (_shakeAge < ShakeLife)
+        {
+            _shakeAge += dt;
+            float strength = _shakeAge >= ShakeLife ? 0f : _shakeStrength * (1f - _shakeAge / ShakeLife);
+            _shakeOffset = new Vector3((Next() * 2f - 1f) * strength, (Next() * 2f - 1f) * strength, 0f);
+        }
+        float punch = 0f;
+        if (_punchAge < PunchLife)
+        {
+            _punchAge += dt;
+            // In fast, back slower: a hit, not a sway.
+            float t = _punchAge / PunchLife;
+            punch = t >= 1f ? 0f : PunchReach * (t < 0.2f ? t / 0.2f : (1f - t) * (1f - t) / 0.64f);
+        }
+        _camera.Position = _cameraHome + _shakeOffset + new Vector3(_punchSide * punch, 0f, 0f);
+    }
+
+    /// <summary>The puck leaves the picture once it is wholly past the goal line, and comes back when it is placed on the ice.</summary>
+    private void UpdatePuckShown()
+    {
+        bool shown = MathF.Abs(_puckBody.Position.X) <= _goalLine + _puckRadius;
+        if (shown == _puckShown)
+        {
+            return;
+        }
+        _puckShown = shown;
+        foreach (var shape in _puckShapes)
+        {
+            shape.Visible = shown;
+        }
     }
 
     // A tiny xorshift: the host's seeded generator stays the computer players' alone.

@@ -1,5 +1,4 @@
 using Malletra.Engine.Objects;
-using Malletra.Engine.UI;
 using Malletra.Match.Scoring;
 
 namespace Malletra.Match.Managers;
@@ -9,7 +8,7 @@ internal sealed class ScoreManager : Component
 {
     internal required Goal _player1Goal;
     internal required Goal _player2Goal;
-    internal required Text _scoreText;
+    internal required ScoreDisplay _scoreDisplay;
 
     private Score _score;
 
@@ -44,5 +43,5 @@ internal sealed class ScoreManager : Component
         OnScore?.Invoke(Player.RightPlayer, _score);
     }
 
-    private void UpdateScoreVisuals() => _scoreText.Value = $"{_score.LeftPlayer} {_score.RightPlayer}";
+    private void UpdateScoreVisuals() => _scoreDisplay.Show(_score.LeftPlayer, _score.RightPlayer);
 }
