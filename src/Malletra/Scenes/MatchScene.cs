@@ -292,18 +292,19 @@ public sealed class MatchScene : SceneDefinition
 
     private static Text BoardHalf(GameObject parent, string side, float sign, Color color, TextLayout layout)
     {
-        var anchor = new Vector2(0.5f + sign * 0.25f, 0.5f);
-        var panel = new PanelOptions { Color = Palette.Night.WithAlpha(0.72f), CornerRadius = 36f, Anchor = anchor, Size = new(260, 820), RaycastTarget = false, OutlineColor = color.WithAlpha(0.8f), OutlineWidth = 4f };
+        var panel = new PanelOptions { Color = Palette.Night.WithAlpha(0.72f), CornerRadius = 32f, Anchor = new(0.5f), Size = new(200, 200), RaycastTarget = false, OutlineColor = color.WithAlpha(0.8f), OutlineWidth = 4f };
         if (layout == TextLayout.FacingEachPlayer)
         {
-            Panel(parent, $"{side} Panel", panel);
-            // The left player reads from the left edge, the right player from the right edge.
-            return Label(parent, $"{side} Text", new() { Text = "", FontSize = 76f, Color = Palette.Text, Anchor = anchor, Size = new(240, 800), Rotation = sign < 0 ? 90f : -90f });
+            // A tall strip on the ice between the mallet's start and the puck's spot after a goal,
+            // the left player reading from the left edge and the right player from the right edge.
+            var strip = new Vector2(0.5f + sign * 0.216f, 0.5f);
+            Panel(parent, $"{side} Panel", panel with { Anchor = strip, Size = new(200, 740) });
+            return Label(parent, $"{side} Text", new() { Text = "", FontSize = 62f, Color = color, Anchor = strip, Size = new(180, 720), Rotation = sign < 0 ? 90f : -90f });
         }
-        // Across the top of the half, clear of the mallet's start and of the end popup below.
-        var upright = new Vector2(0.5f + sign * 0.234f, 0f);
-        Panel(parent, $"{side} Panel", panel with { Anchor = upright, Position = new(0, 232), Size = new(700, 200), CornerRadius = 32f });
-        return Label(parent, $"{side} Text", new() { Text = "", FontSize = 60f, Color = color, Anchor = upright, Position = new(0, 232), Size = new(660, 180) });
+        // Across the top of the half, on the ice inside its rails, clear of the mallet's start and of the end popup below.
+        var upright = new Vector2(0.5f + sign * 0.1906f, 0f);
+        Panel(parent, $"{side} Panel", panel with { Anchor = upright, Position = new(0, 266), Size = new(640, 180) });
+        return Label(parent, $"{side} Text", new() { Text = "", FontSize = 52f, Color = color, Anchor = upright, Position = new(0, 266), Size = new(600, 160) });
     }
 
     private static (ChoicePopup Popup, Text Statistics) BuildEndPopup(Scene scene, GameSounds sounds, TextLayout layout)

@@ -34,6 +34,23 @@ public class GameFlowTests
         Assert.Empty(game.Host.Log.Lines);
     }
 
+    [Fact]
+    public void Endless_hides_the_number_fields_caption_with_the_field_and_another_mode_brings_both_back()
+    {
+        using var game = new GameFixture();
+        game.Press("Play");
+        var caption = game.Find("Field Caption");
+        var field = game.Find("Number Field");
+
+        game.Tap(game.Find("ENDLESS"));
+        Assert.False(caption.ActiveInHierarchy);
+        Assert.False(field.ActiveInHierarchy);
+
+        game.Tap(game.Find("TIMED"));
+        Assert.True(caption.ActiveInHierarchy && field.ActiveInHierarchy);
+        Assert.Equal("INSERT DURATION HERE", caption.GetComponent<Text>()!.Value);
+    }
+
     [Theory]
     [InlineData("FIRST TO", " 12 ", MatchMode.HighScore, 12u)]
     [InlineData("BEST OF", "+12", MatchMode.BestOfScore, 12u)]

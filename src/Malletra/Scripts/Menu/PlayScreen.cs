@@ -211,13 +211,16 @@ internal sealed class PlayScreen : Screen
         {
             case MatchMode.HighScore or MatchMode.BestOfScore or MatchMode.Time:
                 _extraInfoInput.GameObject.SetActive(true);
+                _extraFieldLabel.GameObject.SetActive(true);
                 _extraFieldLabel.Value = "INSERT " + _matchMode.InfoName().ToUpperInvariant() + " HERE";
                 _extraInfoInput.Text = "";
                 _extraInfoUnit.Value = _matchMode.InfoUnitName().ToUpperInvariant();
                 _needsExtraInfo = true;
                 break;
             case MatchMode.Endless:
+                // No field, so no caption asking for one.
                 _extraInfoInput.GameObject.SetActive(false);
+                _extraFieldLabel.GameObject.SetActive(false);
                 _needsExtraInfo = false;
                 _extraInfoUnit.Value = "";
                 break;
