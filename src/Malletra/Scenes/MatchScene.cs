@@ -297,9 +297,9 @@ public sealed class MatchScene : SceneDefinition
         {
             // A tall strip on the ice between the mallet's start and the puck's spot after a goal,
             // the left player reading from the left edge and the right player from the right edge.
-            var strip = new Vector2(0.5f + sign * 0.216f, 0.5f);
-            Panel(parent, $"{side} Panel", panel with { Anchor = strip, Size = new(200, 740) });
-            return Label(parent, $"{side} Text", new() { Text = "", FontSize = 62f, Color = color, Anchor = strip, Size = new(180, 720), Rotation = sign < 0 ? 90f : -90f });
+            var strip = new Vector2(0.5f + sign * 0.22f, 0.5f);
+            Panel(parent, $"{side} Panel", panel with { Anchor = strip, Size = new(160, 740), CornerRadius = 28f });
+            return Label(parent, $"{side} Text", new() { Text = "", FontSize = 62f, Color = color, Anchor = strip, Size = new(150, 720), Rotation = sign < 0 ? 90f : -90f });
         }
         // Across the top of the half, on the ice inside its rails, clear of the mallet's start and of the end popup below.
         var upright = new Vector2(0.5f + sign * 0.1906f, 0f);
@@ -314,14 +314,16 @@ public sealed class MatchScene : SceneDefinition
         var popupObject = scene.CreateObject("Popup", canvas);
         popupObject.AddComponent<UIRect>().Stretch();
         popupObject.AddComponent(new Image { Color = Palette.Night.WithAlpha(0.55f) });
-        // Narrow enough to sit between the two turned board panels, or low enough to sit below the
-        // upright ones: either way their verdicts stay readable beside it.
-        var position = layout == TextLayout.Upright ? new Vector2(0, 170) : Vector2.Zero;
-        var box = Panel(popupObject, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 40f, Anchor = new(0.5f), Position = position, Size = new(660, 680), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
-        var message = Label(box, "Message", new() { Text = "", FontSize = 64f, Color = Palette.Text, Anchor = new(0.5f, 0f), Position = new(0, 170), Size = new(600, 240) });
-        var statistics = Label(box, "Statistics", new() { Text = "", FontSize = 34f, Color = Palette.TextDim, Anchor = new(0.5f, 0f), Position = new(0, 380), Size = new(600, 140) });
-        var restart = Button(box, "Restart", new() { Label = "RESTART", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(-160, -110), Size = new(290, 120), Click = click });
-        var leave = Button(box, "Leave", new() { Label = "LEAVE", FontSize = 52f, Anchor = new(0.5f, 1f), Position = new(160, -110), Size = new(290, 120), Click = click });
+        // On the ice, and either below the upright board panels or narrow enough to sit between the
+        // turned ones: either way their verdicts stay readable beside it.
+        bool upright = layout == TextLayout.Upright;
+        var position = upright ? new Vector2(0, 101) : Vector2.Zero;
+        float width = upright ? 780f : 668f;
+        var box = Panel(popupObject, "Box", new() { Color = Palette.Panel.WithAlpha(1f), CornerRadius = 36f, Anchor = new(0.5f), Position = position, Size = new(width, 538), OutlineColor = Palette.Accent.WithAlpha(0.7f), OutlineWidth = 4f }).GameObject;
+        var message = Label(box, "Message", new() { Text = "", FontSize = 56f, Color = Palette.Text, Anchor = new(0.5f, 0f), Position = new(0, 100), Size = new(width - 60f, 140) });
+        var statistics = Label(box, "Statistics", new() { Text = "", FontSize = upright ? 42f : 36f, Color = Palette.Text, Anchor = new(0.5f, 0f), Position = new(0, 262), Size = new(width - 20f, 160) });
+        var restart = Button(box, "Restart", new() { Label = "RESTART", FontSize = 48f, Anchor = new(0.5f, 1f), Position = new(-150, -68), Size = new(270, 100), Click = click });
+        var leave = Button(box, "Leave", new() { Label = "LEAVE", FontSize = 48f, Anchor = new(0.5f, 1f), Position = new(150, -68), Size = new(270, 100), Click = click });
         var popup = popupObject.AddComponent(new ChoicePopup { _text = message, _firstChoiceButton = restart, _secondChoiceButton = leave });
         popupObject.SetActive(false);
         return (popup, statistics);

@@ -139,7 +139,7 @@ public sealed class MenuScene : SceneDefinition
         var caption = Label(page, "Field Caption", new() { Text = "INSERT SCORE HERE", FontSize = 46f, Color = Palette.Text, Anchor = Top, Position = new(0, 860), Size = new(900, 70) });
         var fieldBox = Panel(page, "Number Field", new() { Color = Palette.Ice, CornerRadius = 24f, Anchor = Top, Position = new(-120, 990), Size = new(420, 130), OutlineColor = Palette.RailEdge, OutlineWidth = 4f }).GameObject;
         var fieldText = Label(fieldBox, "Text", new() { Text = "", FontSize = 64f, Color = Palette.Text, Anchor = new(0.5f), Size = new(380, 120) });
-        var placeholder = Label(fieldBox, "Placeholder", new() { Text = "e.g. 5", FontSize = 56f, Color = Palette.TextDim.WithAlpha(0.5f), Anchor = new(0.5f), Size = new(380, 120) });
+        var placeholder = Label(fieldBox, "Placeholder", new() { Text = "e.g. 5", FontSize = 56f, Color = Palette.TextDim.WithAlpha(0.85f), Anchor = new(0.5f), Size = new(380, 120) });
         var field = fieldBox.AddComponent(new InputField { TextComponent = fieldText, Placeholder = placeholder, CharacterLimit = 12 });
         var unit = Label(page, "Unit", new() { Text = "POINTS", FontSize = 46f, Color = Palette.TextDim, Anchor = Top, Position = new(290, 990), Size = new(260, 130), Horizontal = TextAlignment.Start });
 
@@ -233,7 +233,7 @@ public sealed class MenuScene : SceneDefinition
         Label(page, "Join Caption", new() { Text = "JOIN A GAME AT ADDRESS:PORT", FontSize = 40f, Color = Palette.TextDim, Anchor = Top, Position = new(0, 690), Size = new(960, 70) });
         var fieldBox = Panel(page, "Address Field", new() { Color = Palette.Ice, CornerRadius = 24f, Anchor = Top, Position = new(0, 800), Size = new(860, 120), OutlineColor = Palette.RailEdge, OutlineWidth = 4f }).GameObject;
         var fieldText = Label(fieldBox, "Text", new() { Text = "", FontSize = 52f, Color = Palette.Text, Anchor = new(0.5f), Size = new(820, 110) });
-        var placeholder = Label(fieldBox, "Placeholder", new() { Text = "e.g. 192.168.1.20:39111", FontSize = 46f, Color = Palette.TextDim.WithAlpha(0.5f), Anchor = new(0.5f), Size = new(820, 110) });
+        var placeholder = Label(fieldBox, "Placeholder", new() { Text = "e.g. 192.168.1.20:39111", FontSize = 46f, Color = Palette.TextDim.WithAlpha(0.85f), Anchor = new(0.5f), Size = new(820, 110) });
         var field = fieldBox.AddComponent(new InputField { TextComponent = fieldText, Placeholder = placeholder, CharacterLimit = 60 });
         var join = Button(page, "Join", new() { Label = "JOIN", FontSize = 64f, Anchor = Top, Position = new(0, 970), Size = new(620, 150), Click = click });
 

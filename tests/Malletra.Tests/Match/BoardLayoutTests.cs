@@ -60,4 +60,33 @@ public class BoardLayoutTests
             Assert.Equal([announcement], match.RightText.Lines);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_end_popup_fits_on_the_ice_beside_the_board_with_its_statistics_large_and_on_their_three_lines(bool facing)
+    {
+        var layout = facing ? TextLayout.FacingEachPlayer : TextLayout.Upright;
+        using var match = new MatchFixture((PlaySettings.TextLayoutKey, (float)layout));
+        match.Host.Screen.SetSize(1280, 720);
+        match.Host.Rendering.Renderer = new RecordingRenderer();
+        match.Popup.Message = "Player 2 wins!\n(10 x 12)";
+        match.Popup.Show();
+        var statistics = match.Scene.FindObject("Statistics")!.GetComponent<Text>()!;
+        statistics.Value = "SHOTS ON GOAL   14 - 19\nSAVES   6 - 11\nFASTEST SHOT   30 KM/H, PLAYER 2";
+        match.Headless.Step();
+
+        var camera = match.Camera;
+        var ice = RectF.FromCenter(camera.WorldToScreen(Vector2.Zero), new Vector2(2f * TableGeometry.HalfLength, 2f * TableGeometry.HalfWidth) * camera.PixelsPerUnit);
+        var box = match.Scene.FindObject("Box")!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(box.X >= ice.X && box.Right <= ice.Right && box.Y >= ice.Y && box.Bottom <= ice.Bottom, $"The popup {box} leaves the ice {ice}.");
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            var panel = match.Scene.FindObject($"{side} Panel")!.GetComponent<UIRect>()!.ScreenRect;
+            Assert.False(panel.X < box.Right && box.X < panel.Right && panel.Y < box.Bottom && box.Y < panel.Bottom, $"The popup {box} covers the {side} panel {panel}.");
+        }
+        Assert.True(statistics.FontSize * statistics.Rect.Canvas!.ScaleFactor >= 24f, $"statistics at {statistics.FontSize * statistics.Rect.Canvas!.ScaleFactor} px");
+        Assert.Equal(3, statistics.Lines.Count);
+        Assert.Equal(2, match.PopupText.Lines.Count);
+    }
 }

@@ -21,7 +21,8 @@ internal static class Palette
     public static readonly Color ButtonHover = Color.FromBytes(64, 88, 150);
     public static readonly Color ButtonPressed = Color.FromBytes(30, 40, 80);
     public static readonly Color Accent = Color.FromBytes(255, 200, 60);
-    public static readonly Color Go = Color.FromBytes(22, 150, 118);
-    public static readonly Color GoHover = Color.FromBytes(36, 182, 144);
-    public static readonly Color GoPressed = Color.FromBytes(14, 104, 82);
+    // Deep enough that white lettering reads at 4.5:1 or better in every state.
+    public static readonly Color Go = Color.FromBytes(14, 112, 88);
+    public static readonly Color GoHover = Color.FromBytes(16, 119, 93);
+    public static readonly Color GoPressed = Color.FromBytes(10, 86, 68);
 }
