@@ -1,5 +1,7 @@
 using System.Numerics;
+using Malletra.Computer;
 using Malletra.Match;
+using Malletra.Match.Managers;
 using Malletra.Match.Statistics;
 using Malletra.Scenes;
 
@@ -28,6 +30,8 @@ public class MatchStatisticsTests
     [InlineData("an own goal after a dribble is nobody's", "L=12,0 R@6,0>12,12=5,-1 R@7,1>5,-1 GL", 0, 0, 0, 0, 0f, "")]
     [InlineData("goal off a face-off nobody struck", "F GL", 0, 0, 0, 0, 0f, "")]
     [InlineData("strike before a face-off is over", "L=12,0 F GL", 0, 0, 0, 0, 0f, "")]
+    [InlineData("a save the defender then knocks in is no save", "L=12,0 R@6,0>12,0=3,0 R@7,0>3,0 GL", 1, 0, 0, 0, 12f, "L")]
+    [InlineData("a save stands once the shooter has the puck again", "L=12,0 R@6,0>12,0=-6,6 L@-2,0>-6,6=9,3 R@6,3>9,3=2,0 GL", 2, 0, 0, 1, 12f, "L")]
     [InlineData("one strike saved twice counts once", "L=12,0 R@6,0>12,0 R@6,0>12,0", 1, 0, 0, 1, 12f, "L")]
     [InlineData("fastest of several", "L=9,0 GL R=-14,0 L@-6,0.5>-14,0=8,0 R@6,1>8,0", 2, 1, 1, 1, 14f, "R")]
     public void Shots_saves_and_the_fastest_shot_are_counted_from_the_touches_and_goals(string name, string script, int leftShots, int rightShots, int leftSaves, int rightSaves, float fastest, string fastestBy)
@@ -114,5 +118,28 @@ public class MatchStatisticsTests
     {
         var parts = text.Split(',');
         return new Vector2(float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void In_whole_matches_between_computers_every_goal_from_a_shot_and_every_save_is_one_of_the_shooters_shots(int seed)
+    {
+        var lineup = seed % 2 == 0 ? new MatchLineup(ComputerLevel.Hard, ComputerLevel.Medium) : new MatchLineup(ComputerLevel.Medium, ComputerLevel.Hard);
+        using var table = new ComputerTable(lineup, seed);
+        table.StartMatch(new MatchSettings(MatchMode.HighScore, 5) { Lineup = lineup });
+        Assert.True(table.Headless.RunUntil(() => table.IsOver, 60 * 20, ComputerTable.Frame));
+
+        var statistics = table.Scene.FindComponent<StatisticsRecorder>()!.Statistics;
+        var score = table.Scene.FindComponent<ScoreManager>()!.Score;
+        foreach (var (shooter, goals) in new[] { (Player.LeftPlayer, score.LeftPlayer), (Player.RightPlayer, score.RightPlayer) })
+        {
+            var own = statistics.Of(shooter);
+            var other = statistics.Of(shooter == Player.LeftPlayer ? Player.RightPlayer : Player.LeftPlayer);
+            long fromShots = goals - statistics.GoalsWithoutShot(shooter);
+            Assert.True(fromShots + other.Saves <= own.ShotsOnGoal, $"seed {seed}, {shooter}: {goals} goals ({fromShots} from shots) and {other.Saves} saves against, from {own.ShotsOnGoal} shots");
+            Assert.True(other.Saves >= 0 && fromShots >= 0);
+        }
     }
 }

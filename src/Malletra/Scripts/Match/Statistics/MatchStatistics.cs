@@ -8,7 +8,7 @@ namespace Malletra.Match.Statistics;
 /// the opponent struck last while, just before the touch, it was moving towards the defender's goal
 /// line on a straight path that would cross it inside the mouth (a bank shot counts once it comes off
 /// the rail on target). A shot the defender touches and still lets in is the shooter's goal and no
-/// save. An own goal that no shot of the opponent's led to, or a puck nobody struck, is nobody's
+/// save, however many touches the defender had before it went in. An own goal that no shot of the opponent's led to, or a puck nobody struck, is nobody's
 /// shot. The fastest shot is the puck's speed just after the strike.
 /// </summary>
 internal sealed class MatchStatistics
@@ -24,7 +24,12 @@ internal sealed class MatchStatistics
     private Player? _shooter;
     private float _shotSpeed;
     private bool _shotCounted;
-    private bool _lastTouchSaved;
+
+    // The last save, until the shooter touches the puck again or play restarts: if the shot it
+    // stopped goes in after all (the defender's later touches included), it was no save.
+    private (Player Shooter, Player Defender)? _pendingSave;
+    private int _leftGoalsWithoutShot;
+    private int _rightGoalsWithoutShot;
 
     /// <param name="goalLine">Distance of each goal line from the centre; the left player defends −x.</param>
     public MatchStatistics(float goalLine, float mouthHalfWidth)
@@ -47,12 +52,15 @@ internal sealed class MatchStatistics
     public void Touch(Player player, Vector2 position, Vector2 velocityBefore, Vector2 velocityAfter)
     {
         (_shooter, _shotSpeed, _shotCounted) = (_striker, _strikeSpeed, _strikeCounted);
-        _lastTouchSaved = false;
+        if (_pendingSave is { Shooter: var shooter } && shooter == player)
+        {
+            _pendingSave = null;
+        }
         if (_striker is { } striker && striker != player && !_strikeCounted && IsOnTarget(player, position, velocityBefore))
         {
             CountShot(striker);
             Add(player, saves: 1);
-            _lastTouchSaved = true;
+            _pendingSave = (striker, player);
         }
         _striker = player;
         _strikeSpeed = velocityAfter.Length();
@@ -62,29 +70,40 @@ internal sealed class MatchStatistics
     /// <summary>A goal for <paramref name="scorer"/>; the puck is placed again afterwards, so every strike before it is over.</summary>
     public void Goal(Player scorer)
     {
-        if (_striker == scorer && !_strikeCounted)
+        bool fromShot = true;
+        if (_pendingSave is { Shooter: var shooter, Defender: var defender } && shooter == scorer)
+        {
+            // The saved shot went in after all: a goal, and no save.
+            Add(defender, saves: -1);
+        }
+        else if (_striker == scorer && !_strikeCounted)
         {
             CountShot(scorer);
         }
-        else if (_striker is { } defender && defender != scorer && _shooter == scorer)
+        else if (_striker is { } toucher && toucher != scorer && _shooter == scorer && !_shotCounted)
         {
-            // The defender got a touch to the scorer's shot and no more: a goal, not a save.
-            if (_lastTouchSaved)
-            {
-                Add(defender, saves: -1);
-            }
-            else if (!_shotCounted)
-            {
-                _strikeSpeed = _shotSpeed;
-                CountShot(scorer);
-            }
+            // The defender got a touch to the scorer's shot and no more.
+            _strikeSpeed = _shotSpeed;
+            CountShot(scorer);
+        }
+        else
+        {
+            fromShot = false;
+        }
+        if (!fromShot)
+        {
+            _ = scorer == Player.LeftPlayer ? ++_leftGoalsWithoutShot : ++_rightGoalsWithoutShot;
         }
         _striker = null;
         _shooter = null;
+        _pendingSave = null;
     }
 
+    /// <summary>Goals for <paramref name="scorer"/> that no shot of theirs led to: own goals, a puck nobody struck.</summary>
+    public int GoalsWithoutShot(Player scorer) => scorer == Player.LeftPlayer ? _leftGoalsWithoutShot : _rightGoalsWithoutShot;
+
     /// <summary>The puck was placed by hand (a face-off): the last strike is over.</summary>
-    public void Regroup() => (_striker, _shooter) = (null, null);
+    public void Regroup() => (_striker, _shooter, _pendingSave) = (null, null, null);
 
     public PlayerStatistics Of(Player player) => player == Player.LeftPlayer ? Left : Right;
 
