@@ -111,13 +111,19 @@ internal sealed unsafe class SpriteCache : IDisposable
     /// <summary>How much of a pixel an edge <paramref name="inside"/> pixels past its centre covers.</summary>
     private static float Coverage(float inside) => Math.Clamp(inside + 0.5f, 0f, 1f);
 
-    private static float HaloAlpha(float d, float radius, float reach, int layers, float alpha)
+    /// <summary>
+    /// A halo's opacity <paramref name="d"/> pixels from its centre: the layers of the plain
+    /// fallback, each faded in over its own width instead of ending on an edge, so the glow falls off
+    /// smoothly with no rings and the same weight as the layers it stands for.
+    /// </summary>
+    internal static float HaloAlpha(float d, float radius, float reach, int layers, float alpha)
     {
+        float width = MathF.Max(1f, reach / layers);
         float through = 1f;
         for (int i = layers; i >= 1; i--)
         {
             float layer = alpha * Rendering.IRenderer2D.HaloLayerOpacity(i, layers);
-            through *= 1f - layer * Coverage(radius + reach * i / layers - d);
+            through *= 1f - layer * Math.Clamp((radius + reach * i / layers - d) / width + 0.5f, 0f, 1f);
         }
         return 1f - through;
     }
