@@ -250,7 +250,6 @@ public sealed class MatchScene : SceneDefinition
             _puckShapes = puckShapes,
             _leftScore = scoreDisplay.Left,
             _rightScore = scoreDisplay.Right,
-            _puckRadius = PuckRadius,
             _leftColor = Palette.PlayerOne,
             _rightColor = Palette.PlayerTwo,
             _railColor = Palette.RailEdge,

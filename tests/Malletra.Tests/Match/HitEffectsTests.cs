@@ -148,6 +148,20 @@ public class HitEffectsTests
     }
 
     [Fact]
+    public void The_deciding_goals_puck_stays_out_of_sight_though_it_stops_in_the_mouth()
+    {
+        using var match = new MatchFixture();
+        match.Start(new MatchSettings(MatchMode.HighScore, 1));
+        match.Run(match.Opening);
+        var puckShape = match.Scene.FindObject("Puck")!.GetComponent<ShapeRenderer>()!;
+        Assert.True(puckShape.Visible);
+        match.Shoot(Player.LeftPlayer);
+        Assert.True(match.Headless.RunUntil(() => match.Popup.GameObject.ActiveSelf, 5, MatchFixture.Frame));
+
+        Assert.False(puckShape.Visible);
+    }
+
+    [Fact]
     public void A_fast_puck_leaves_a_short_trail_that_a_slow_one_does_not_and_a_pause_holds_it()
     {
         using var match = new MatchFixture();

@@ -13,7 +13,7 @@ namespace Malletra.Match.Effects;
 /// mallet or a rail (more and bigger the harder the hit), and a small shake of the table on the
 /// hardest hits. A goal is the biggest moment: a burst and a ring at the mouth, the conceding half
 /// lit in the scorer's colour, the scorer's number pulsing and the camera punched towards the goal;
-/// the puck is hidden once it has dropped into the pocket. Every shape is built with the scene and
+/// the puck is hidden from the goal until it is placed on the ice again. Every shape is built with the scene and
 /// reused; nothing is allocated while it plays. Effects run on game time, so a pause holds them too.
 /// Reduced motion keeps the sparks, the trail and a soft wash of the scorer's colour, and drops the
 /// shake, the ring, the flash, the pulse and the punch.
@@ -35,7 +35,6 @@ internal sealed class HitEffects : Component
     internal required ShapeRenderer[] _puckShapes;
     internal required Text _leftScore;
     internal required Text _rightScore;
-    internal required float _puckRadius;
     internal required Color _leftColor;
     internal required Color _rightColor;
     internal required Color _railColor;
@@ -75,6 +74,7 @@ internal sealed class HitEffects : Component
     private float _punchAge = PunchLife;
     private float _punchSide;
     private bool _puckShown = true;
+    private bool _puckInPocket;
     private Vector3 _cameraHome;
     private uint _noise = 2463534242u;
     private Vector2 _lastPuck;
@@ -198,6 +198,7 @@ internal sealed class HitEffects : Component
         var color = player == Player.LeftPlayer ? _leftColor : _rightColor;
         var mouth = new Vector2(side * _goalLine, 0f);
         Burst(mouth, _sparks.Length / 2, 7f, color);
+        _puckInPocket = true;
         _halfFlashAge = 0f;
         _halfFlashColor = color;
         _halfFlash.Transform.Position = new Vector3(side * _goalLine / 2f, 0f, 0f);
@@ -389,10 +390,17 @@ internal sealed class HitEffects : Component
         _camera.Position = _cameraHome + _shakeOffset + new Vector3(_punchSide * punch, 0f, 0f);
     }
 
-    /// <summary>The puck leaves the picture once it is wholly past the goal line, and comes back when it is placed on the ice.</summary>
+    /// <summary>
+    /// The puck leaves the picture with the goal, in the mouth, and comes back once it is on the ice
+    /// again, placed for the face-off (a puck frozen at the end stays out of sight).
+    /// </summary>
     private void UpdatePuckShown()
     {
-        bool shown = MathF.Abs(_puckBody.Position.X) <= _goalLine + _puckRadius;
+        if (_puckInPocket && MathF.Abs(_puckBody.Position.X) < _goalLine - 1f)
+        {
+            _puckInPocket = false;
+        }
+        bool shown = !_puckInPocket;
         if (shown == _puckShown)
         {
             return;
