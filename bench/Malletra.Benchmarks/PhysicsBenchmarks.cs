@@ -23,7 +23,7 @@ namespace Malletra.Benchmarks;
 public class PhysicsBenchmarks
 {
     private const float Step = 1f / 120f;
-    private const int StepsPerRally = 1200;
+    internal const int StepsPerRally = 1200;
 
     // Each mallet sweeps a circle about the middle of its own half.
     private static readonly Vector2 LeftHome = new(-TableGeometry.HalfLength / 2f, 0f);

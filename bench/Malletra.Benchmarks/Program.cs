@@ -10,6 +10,12 @@ switch (args.FirstOrDefault())
     case "--computer-report":
         ComputerReport.Run(Console.Out, Option(args, "--episodes", 1000), Option(args, "--matches", 200));
         return 0;
+    case "--physics-report":
+        PhysicsReport.Run(Console.Out, Option(args, "--batches", 60));
+        return 0;
+    case "--fastest-shot-report":
+        FastestShotReport.Run(Console.Out, Option(args, "--matches", 200));
+        return 0;
     case "--online-report":
         OnlineReport.Run(Console.Out, continuousCollision: !args.Contains("--no-continuous-collision"));
         return 0;
