@@ -34,7 +34,7 @@ public class MenuToMatchTests
         game.WaitForLog(l => l == "Starting match on BestOfScore, value: 3", "the match to start with the chosen mode and number");
         var (matchWidth, matchHeight) = game.WaitForSize((w, h) => w > h, "the match's landscape window");
         layout.StartMatch();
-        var score = layout.Rect("HUD/Score", matchWidth, matchHeight);
+        var score = layout.Rect("HUD/Left Score", matchWidth, matchHeight);
         var kickOff = game.Snapshot();
         Assert.Equal((matchWidth, matchHeight), (kickOff.Width, kickOff.Height));
         Assert.True(kickOff.ColoursIn(score) > 2, "The score is not drawn above the table.");
