@@ -164,7 +164,7 @@ internal sealed record CommandLine
                     result = result with { Join = address };
                     break;
                 default:
-                    error = $"Unknown option '{arg}'. Try --help.";
+                    error = $"Unknown option '{Printable(arg)}'. Try --help.";
                     return null;
             }
         }
@@ -211,6 +211,36 @@ internal sealed record CommandLine
     };
 
     private static bool TryPort(string text, out int port) => Network.NetAddress.TryPort(text, out port);
+
+    /// <summary>
+    /// Someone else's text made safe to print on a line: control and formatting characters (a
+    /// right-to-left override, say) escaped as \uXXXX, and cut to about 80 characters.
+    /// </summary>
+    internal static string Printable(string text)
+    {
+        const int Most = 80;
+        var line = new System.Text.StringBuilder();
+        foreach (char c in text)
+        {
+            if (line.Length >= Most)
+            {
+                return line.Append("...").ToString();
+            }
+            var category = char.GetUnicodeCategory(c);
+            bool hidden = char.IsControl(c) || category is System.Globalization.UnicodeCategory.Format
+                or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator
+                or System.Globalization.UnicodeCategory.Surrogate or System.Globalization.UnicodeCategory.PrivateUse;
+            if (hidden)
+            {
+                line.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            }
+            else
+            {
+                line.Append(c);
+            }
+        }
+        return line.ToString();
+    }
 
     private static (string Address, int Port)? ParseAddress(string text) =>
         Network.NetAddress.TryParse(text, out string address, out int port) ? (address, port) : null;

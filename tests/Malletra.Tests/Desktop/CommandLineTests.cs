@@ -20,6 +20,24 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--e\u202Evil", "Unknown option '--e\\u202Evil'. Try --help.")]
+    [InlineData("--ring\u0007\u001B[2J", "Unknown option '--ring\\u0007\\u001B[2J'. Try --help.")]
+    [InlineData("--caf\u00e9", "Unknown option '--caf\u00e9'. Try --help.")]
+    public void An_unknown_option_is_echoed_with_its_hidden_characters_escaped(string arg, string message)
+    {
+        Assert.Null(CommandLine.Parse([arg], out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void A_huge_unknown_option_is_cut_to_a_line()
+    {
+        Assert.Null(CommandLine.Parse(["--" + new string('x', 5000)], out var error));
+        Assert.InRange(error!.Length, 80, 120);
+        Assert.EndsWith("...'. Try --help.", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("--bogus", "Unknown option '--bogus'")]
     [InlineData("--frames", "--frames needs")]
     [InlineData("--frames 0", "--frames needs")]
@@ -55,6 +73,8 @@ public class CommandLineTests
     [InlineData("--join localhost:4000 --opponent medium --headless", null, "localhost", 4000)]
     [InlineData("--join [::1]:4001", null, "::1", 4001)]
     [InlineData("--join [fe80::1]", null, "fe80::1", 39111)]
+    [InlineData("--join 192.168.1.20:39112", null, "192.168.1.20", 39112)]
+    [InlineData("--join game-box.local", null, "game-box.local", 39111)]
     public void Host_and_join_read_their_port_and_address_with_39111_by_default(string args, int? hostPort, string? address, int port)
     {
         var options = CommandLine.Parse(args.Split(' '), out var error);
@@ -73,6 +93,13 @@ public class CommandLineTests
     [InlineData("--join host:0", "--join needs ADDRESS")]
     [InlineData("--join host:port", "--join needs ADDRESS")]
     [InlineData("--join a/b", "--join needs ADDRESS")]
+    [InlineData("--join 1.2.3", "--join needs ADDRESS")] // an old shorthand for 1.2.0.3
+    [InlineData("--join 127.1", "--join needs ADDRESS")]
+    [InlineData("--join 1.2.3.256", "--join needs ADDRESS")]
+    [InlineData("--join 0x7f.0.0.1", "--join needs ADDRESS")]
+    [InlineData("--join 010.0.0.1", "--join needs ADDRESS")] // octal 8.0.0.1 to the resolver
+    [InlineData("--join -host.example", "--join needs ADDRESS")]
+    [InlineData("--join host..example", "--join needs ADDRESS")]
     [InlineData("--join 10.0.0.1 --match first-to:3", "--join plays the host's match")]
     [InlineData("--join 10.0.0.1 --left computer:easy", "--join plays the right mallet")]
     [InlineData("--join 10.0.0.1 --host --match endless", "--host and --join")]

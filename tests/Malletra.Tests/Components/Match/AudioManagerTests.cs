@@ -160,7 +160,7 @@ public class AudioManagerTests
         var log = sounds.Stage.Host.Log;
         // The tween takes the cancellation itself, so the manager's own handler never sees it.
         Assert.Equal(fade == "fade-out" ? 3 : 1, log.CountOf("Stopped progressing because the operation got cancelled"));
-        Assert.Equal(0, log.CountOf("Audio manager started because the operation was cancelled."));
+        Assert.Equal(0, log.CountOf("The arena loop's fade-in stopped because the operation was cancelled."));
         Assert.Equal(0, log.ErrorCount);
         Assert.Equal(0, sounds.Stage.Host.Tasks.PendingWaitCount);
     }

@@ -40,7 +40,7 @@ internal sealed class AudioManager : Component
         }
         catch (OperationCanceledException)
         {
-            Host.Log.Write("Audio manager started because the operation was cancelled.");
+            Host.Log.Write("The arena loop's fade-in stopped because the operation was cancelled.");
         }
     }
 }
