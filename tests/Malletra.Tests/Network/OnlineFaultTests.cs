@@ -51,6 +51,34 @@ public class OnlineFaultTests
         Assert.Equal(0, pair.HostSide.Host.Log.ErrorCount + pair.JoinerSide.Host.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("another program")]
+    [InlineData("another host")]
+    public void Hosting_on_a_port_in_use_ends_at_once_with_the_reason_and_exit_code_4(string holder)
+    {
+        using var other = new OnlineGame();
+        using var game = new OnlineGame();
+        game.Headless.RunUntil(() => game.InMenu, 5);
+        using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
+        if (holder == "another host")
+        {
+            socket.Dispose();
+            other.Headless.RunUntil(() => other.InMenu, 5);
+            other.Host.Invoke(() => other.Session.StartHosting(port, FirstTo3));
+            other.Headless.Step();
+            Assert.Equal(NetStatus.Waiting, other.Session.Status);
+        }
+
+        game.Host.Invoke(() => game.Session.StartHosting(port, FirstTo3));
+        game.Headless.Step();
+
+        Assert.Equal(NetStatus.Ended, game.Session.Status);
+        Assert.StartsWith($"Can't host on port {port}", game.Session.Notice, StringComparison.Ordinal);
+        var (line, exitCode) = Malletra.Desktop.HeadlessMatch.PlayOnline(game.Host, maxFrames: 1);
+        Assert.Equal(($"Can't host on port {port}: it is in use or not allowed.", 4), (line, exitCode));
+    }
+
     [Fact]
     public void A_join_to_a_closed_port_says_no_game_answered()
     {

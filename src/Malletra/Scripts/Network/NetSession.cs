@@ -92,6 +92,8 @@ internal sealed class NetSession : Component, INetPeerHandler
         catch (SocketException e)
         {
             Host.Log.Write($"Can't host on port {port}: {e.SocketErrorCode}.");
+            // Over before it began: a headless host exits with the reason, the window shows it.
+            Status = NetStatus.Ended;
             Tell($"Can't host on port {port}:\nit is in use or not allowed.");
             return false;
         }
