@@ -163,4 +163,36 @@ public class OnlineFaultTests
         Assert.Equal(NetStatus.Idle, leaver.Session.Status);
         Assert.Equal(0, pair.HostSide.Host.Log.ErrorCount + pair.JoinerSide.Host.Log.ErrorCount);
     }
+
+    [Fact]
+    public void A_burst_of_drops_is_summed_once_however_many_sessions_end_after_it()
+    {
+        using var pair = new OnlinePair();
+        pair.Start(FirstTo3);
+        Assert.True(pair.RunUntil(() => pair.BothPlaying, 5));
+        // Sealed, so past the transport, but no message the host reads.
+        byte[] junk = [(byte)MessageKind.Target, 1, 2];
+        pair.JoinerSide.Host.Invoke(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                pair.JoinerSide.Session.Send(junk, Engine.Networking.NetDelivery.ReliableOrdered);
+            }
+        });
+        pair.Run(1);
+        pair.JoinerSide.Host.Input.QueueKeyTap(Engine.Input.Key.Escape);
+        Assert.True(pair.RunUntil(() => pair.HostSide.InMenu && pair.JoinerSide.InMenu, 3));
+
+        // The host waits again and gives up twice: nothing new was dropped, so nothing more is said.
+        var host = pair.HostSide;
+        for (int i = 0; i < 2; i++)
+        {
+            host.Host.Invoke(() => host.Session.StartHosting(0, FirstTo3));
+            pair.Run(0.5);
+            host.Host.Invoke(() => host.Session.Cancel());
+            pair.Run(0.5);
+        }
+        var lines = host.Host.Log.Lines.Where(l => l.StartsWith("Dropped ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["Dropped 10 malformed, foreign or unwanted datagrams and messages."], lines);
+    }
 }

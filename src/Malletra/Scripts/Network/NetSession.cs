@@ -437,8 +437,8 @@ internal sealed class NetSession : Component, INetPeerHandler
         _ready?.TrySetResult(false);
         _ready = null;
         _pendingBegin = null;
-        _reportedDrops = 0;
-        _lastDropCount = 0;
+        // Reported already: the session's own counts outlive the transport, and a later close must not say them again.
+        _reportedDrops = _lastDropCount = Dropped;
         Status = notice is null ? NetStatus.Idle : NetStatus.Ended;
         if (notice is not null)
         {
