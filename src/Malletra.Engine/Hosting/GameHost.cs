@@ -56,7 +56,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(Time, path => new Scene(path, this));
         Input = new InputState();
         Application = new ApplicationServices(options.Version, Log, options.UrlOpener);
-        Physics = new PhysicsWorld(Log);
+        Physics = new PhysicsWorld(_faults);
         _systems.Add(Physics);
         Audio = new AudioMixer();
         Settings = new SettingsStore(options.SettingsPath, Log, options.SettingsFiles ?? new SettingsFileSystem(), () => Time.UnscaledTime);

@@ -32,7 +32,7 @@ public sealed class PhysicsWorld : IFrameSystem
     // so their steps take turns; with a single host the lock is never contended.
     private static readonly Lock SharedScratch = new();
 
-    private readonly DebugLog _log;
+    private readonly HookFaults _faults;
     private readonly World _world;
     private readonly List<BodyLink> _links = new();
     private readonly List<Collider2D> _colliders = new();
@@ -47,9 +47,9 @@ public sealed class PhysicsWorld : IFrameSystem
     private Collider2D? _pointHit;
     private List<Collider2D>? _circleHits;
 
-    internal PhysicsWorld(DebugLog log)
+    internal PhysicsWorld(HookFaults faults)
     {
-        _log = log;
+        _faults = faults;
         _world = new World(AVector2.Zero);
         _world.ContactManager.BeginContact = OnBeginContact;
         Array.Fill(_layerMasks, -1);
@@ -347,7 +347,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             catch (Exception error)
             {
-                _log.WriteError($"Unhandled error in {component.GetType().FullName}.OnTriggerEnter", error);
+                _faults.Report(component, "OnTriggerEnter", error);
             }
         }
     }
@@ -371,7 +371,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             catch (Exception error)
             {
-                _log.WriteError($"Unhandled error in {component.GetType().FullName}.OnCollisionEnter", error);
+                _faults.Report(component, "OnCollisionEnter", error);
             }
         }
     }

@@ -214,6 +214,33 @@ public class ContactTests
         Assert.True(puck!.Velocity.X < 0f && puck.Position.X < 1f, $"The puck should have bounced, got {puck.Position} at {puck.Velocity}.");
     }
 
+    [Fact]
+    public void A_contact_hook_that_throws_on_every_bounce_logs_its_stack_once_and_counts_the_rest()
+    {
+        using var headless = new HeadlessHost();
+        Rigidbody2D? puck = null;
+        Boot(headless, s =>
+        {
+            // A disc between two walls, bouncing off each in turn.
+            puck = AddDisc(s, "Puck", Vector2.Zero, new Vector2(8f, 0f));
+            puck.GameObject.GetComponent<CircleCollider2D>()!.Restitution = 1f;
+            puck.Contacts().OnCollision = (_, _) => throw new InvalidOperationException("thud");
+            AddBox(s, "Left Wall", new Vector2(-2f, 0f), new Vector2(0.2f, 6f));
+            AddBox(s, "Right Wall", new Vector2(2f, 0f), new Vector2(0.2f, 6f));
+        });
+
+        headless.RunFor(10.0);
+        int bounces = puck!.Contacts().Collisions.Count;
+        var log = headless.Host.Log;
+        Assert.True(bounces >= 10, $"{bounces} bounces");
+        Assert.Equal(bounces, log.ErrorCount);
+        Assert.Single(log.Lines, l => l.Contains("ContactProbe.OnCollisionEnter", StringComparison.Ordinal));
+
+        puck!.GameObject.Destroy();
+        headless.Step();
+        Assert.Contains($"ContactProbe.OnCollisionEnter threw {bounces - 1} more times", log.Lines.Last(l => l.Contains("threw", StringComparison.Ordinal)), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
