@@ -80,7 +80,7 @@ public sealed class DesktopWindow
         {
             // Escape is the game's back key, not a way to close the window.
             SetExitKey(KeyboardKey.Null);
-            SetWindowMinSize(160, 160);
+            SetWindowMinSize(WindowStateFile.MinimumSide, WindowStateFile.MinimumSide);
             renderer = new RaylibRenderer(_host.Log, _options.FontPath);
             // The game draws into a recording; the loop replays it on the renderer when it is worth drawing.
             _host.Rendering.Renderer = new FrameRecording(renderer);

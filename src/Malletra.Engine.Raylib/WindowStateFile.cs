@@ -21,6 +21,9 @@ public static class WindowStateFile
     // Larger than any screen yet made, smaller than a size that would overflow arithmetic on it.
     private const int MaximumExtent = 100_000;
 
+    /// <summary>The window's least side (raylib's minimum size): anything smaller opens no usable window, or none at all.</summary>
+    public const int MinimumSide = 160;
+
     public static WindowState? Load(string path, DebugLog log)
     {
         var kind = FileProbe.KindOf(path);
@@ -108,7 +111,7 @@ public static class WindowStateFile
                 return null;
             }
             if (!TryInt(root, "centreX", -MaximumExtent, MaximumExtent, out int x) || !TryInt(root, "centreY", -MaximumExtent, MaximumExtent, out int y)
-                || !TryInt(root, "width", 1, MaximumExtent, out int width) || !TryInt(root, "height", 1, MaximumExtent, out int height)
+                || !TryInt(root, "width", MinimumSide, MaximumExtent, out int width) || !TryInt(root, "height", MinimumSide, MaximumExtent, out int height)
                 || !root.TryGetProperty("fullscreen", out var fullscreen) || fullscreen.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
                 problem = "lacks a position, a size or the fullscreen flag, or holds one out of range";

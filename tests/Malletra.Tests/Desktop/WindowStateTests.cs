@@ -24,6 +24,8 @@ public class WindowStateTests
     [InlineData("{ \"centreX\": 1, \"centreY\": 2, \"width\": 300")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"centreX\": 1, \"centreY\": 2, \"width\": 0, \"height\": 200, \"fullscreen\": false }")]
+    [InlineData("{ \"centreX\": 1, \"centreY\": 2, \"width\": 1, \"height\": 1, \"fullscreen\": false }")] // would make an X error before the first frame
+    [InlineData("{ \"centreX\": 1, \"centreY\": 2, \"width\": 159, \"height\": 300, \"fullscreen\": false }")]
     [InlineData("{ \"centreX\": 1e12, \"centreY\": 2, \"width\": 300, \"height\": 200, \"fullscreen\": false }")]
     [InlineData("{ \"centreX\": 1, \"centreY\": 2, \"width\": 300, \"height\": 200, \"fullscreen\": \"yes\" }")]
     [InlineData("\0\0\0garbage")]
