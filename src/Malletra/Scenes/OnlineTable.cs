@@ -89,6 +89,7 @@ internal static class OnlineTable
             _statisticsText = parts.StatisticsText,
             _metresPerUnit = parts.MetresPerUnit,
             _effects = parts.Effects,
+            _reach = p => TableGeometry.MalletReach(p, 1f),
             _computer = parts.Right.GameObject.GetComponent<ComputerPlayer>(),
         });
         parts.Effects._mirrored = true;

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Malletra.Match;
 using Malletra.Network;
+using Malletra.Scenes;
 
 namespace Malletra.Tests.Network;
 
@@ -194,5 +195,26 @@ public class OnlineFaultTests
         }
         var lines = host.Host.Log.Lines.Where(l => l.StartsWith("Dropped ", StringComparison.Ordinal)).ToList();
         Assert.Equal(["Dropped 10 malformed, foreign or unwanted datagrams and messages."], lines);
+    }
+
+    [Fact]
+    public void A_joiner_dragging_past_the_window_edge_sends_what_its_mallet_can_reach_and_nothing_is_dropped()
+    {
+        using var pair = new OnlinePair();
+        pair.Start(FirstTo3, right: null);
+        Assert.True(pair.RunUntil(() => pair.BothPlaying && pair.JoinerSide.Find("Right Mallet").GetComponent<Movement.InputMovementController>()!.CanMove, 10));
+        var joiner = pair.JoinerSide;
+        var camera = joiner.Host.Rendering.MainCamera!;
+        var mallet = joiner.Find("Right Mallet");
+        var far = new System.Numerics.Vector2(14f, 9f);
+        joiner.Host.Input.QueuePointer(new Engine.Input.PointerEvent(Engine.Input.PointerIds.Mouse, Engine.Input.PointerEventKind.Down, camera.WorldToScreen(new(mallet.Transform.Position.X, mallet.Transform.Position.Y))));
+        pair.Step();
+        joiner.Host.Input.QueuePointer(new Engine.Input.PointerEvent(Engine.Input.PointerIds.Mouse, Engine.Input.PointerEventKind.Move, camera.WorldToScreen(far)));
+        pair.Run(1.5);
+
+        Assert.Equal(0, pair.HostSide.Session.Malformed);
+        var hostMallet = pair.HostSide.Find("Right Mallet").Transform.Position;
+        var reach = TableGeometry.MalletReach(far, 1f);
+        Assert.True(System.Numerics.Vector2.Distance(reach, new(hostMallet.X, hostMallet.Y)) < 0.3f, $"the host's mallet is at {hostMallet}, short of {reach}");
     }
 }

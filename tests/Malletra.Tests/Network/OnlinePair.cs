@@ -34,7 +34,7 @@ internal sealed class OnlinePair : IDisposable
     public LossyRelay? Relay { get; }
 
     /// <summary>Hosts <paramref name="settings"/> with the computer on both ends, and joins it.</summary>
-    public void Start(MatchSettings settings, ComputerLevel left = ComputerLevel.Hard, ComputerLevel right = ComputerLevel.Medium)
+    public void Start(MatchSettings settings, ComputerLevel left = ComputerLevel.Hard, ComputerLevel? right = ComputerLevel.Medium)
     {
         Assert.True(HostSide.Host.Invoke(() => HostSide.Session.StartHosting(0, new MatchSettings(settings.Mode, settings.Value) { Lineup = new MatchLineup(left, null) })));
         int port = HostSide.Session.LocalPort;

@@ -55,6 +55,9 @@ internal sealed class MatchMirror : Component
     internal required float _metresPerUnit;
     internal required HitEffects _effects;
 
+    /// <summary>Where this side's mallet can go: a target past it (a drag off the window) is sent as the nearest point it can reach.</summary>
+    internal required Func<Vector2, Vector2> _reach;
+
     /// <summary>The computer playing this end, if one does: it hears the host's score, as it would its own.</summary>
     internal ComputerPlayer? _computer;
 
@@ -388,7 +391,7 @@ internal sealed class MatchMirror : Component
         var target = new MalletTarget
         {
             Number = ++_targetNumber,
-            Point = _rightMovement.Target,
+            Point = _reach(_rightMovement.Target),
             Dragging = _rightMovement.IsDragging && _rightMovement.CanMove,
         };
         int length = target.Write(_buffer);
