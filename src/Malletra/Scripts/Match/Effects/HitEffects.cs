@@ -73,7 +73,6 @@ internal sealed class HitEffects : Component
     private float _scoreSize;
     private float _punchAge = PunchLife;
     private float _punchSide;
-    private bool _puckShown = true;
     private bool _puckInPocket;
     private Vector3 _cameraHome;
     private uint _noise = 2463534242u;
@@ -103,11 +102,6 @@ internal sealed class HitEffects : Component
     internal bool IsShaking => _shakeAge < ShakeLife;
 
     internal bool IsFlashing => _flashAge < FlashLife;
-
-    /// <summary>Whether the conceding half is lit in the scorer's colour now.</summary>
-    internal bool IsHalfLit => _halfFlash.GameObject.ActiveSelf;
-
-    internal bool IsPunching => _punchAge < PunchLife;
 
     protected override void OnCreate()
     {
@@ -401,11 +395,10 @@ internal sealed class HitEffects : Component
             _puckInPocket = false;
         }
         bool shown = !_puckInPocket;
-        if (shown == _puckShown)
+        if (shown == _puckShapes[0].Visible)
         {
             return;
         }
-        _puckShown = shown;
         foreach (var shape in _puckShapes)
         {
             shape.Visible = shown;
