@@ -55,7 +55,7 @@ public class TextLayoutTests
                 var centre = camera.WorldToScreen(new Vector2(mallet.X, mallet.Y));
                 float radius = TableGeometry.MalletRadius * camera.PixelsPerUnit;
                 var malletBox = RectF.FromCenter(centre, new Vector2(2f * radius));
-                Assert.False(panel.X < malletBox.Right && malletBox.X < panel.Right && panel.Y < malletBox.Bottom && malletBox.Y < panel.Bottom, $"The {side} panel {panel} covers its mallet at {malletBox}.");
+                Assert.False(panel.Overlaps(malletBox), $"The {side} panel {panel} covers its mallet at {malletBox}.");
                 Assert.Equal(side == "Left", panel.Center.X < again.Host.Screen.Width / 2f);
             }
         }

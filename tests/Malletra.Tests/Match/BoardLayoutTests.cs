@@ -34,18 +34,16 @@ public class BoardLayoutTests
         match.Host.Rendering.Renderer = new RecordingRenderer();
         match.Headless.Step();
         var camera = match.Camera;
-        var iceTopLeft = camera.WorldToScreen(new Vector2(-TableGeometry.HalfLength, TableGeometry.HalfWidth));
-        var iceBottomRight = camera.WorldToScreen(new Vector2(TableGeometry.HalfLength, -TableGeometry.HalfWidth));
+        var ice = Ice(camera);
         float radius = TableGeometry.MalletRadius * camera.PixelsPerUnit;
 
         foreach (var (side, text, color, mallet) in new[] { ("Left", match.LeftText, Palette.PlayerOne, match.LeftMallet), ("Right", match.RightText, Palette.PlayerTwo, match.RightMallet) })
         {
             var panel = match.Scene.FindObject($"{side} Panel")!.GetComponent<UIRect>()!.ScreenRect;
-            Assert.True(panel.X >= iceTopLeft.X && panel.Right <= iceBottomRight.X && panel.Y >= iceTopLeft.Y && panel.Bottom <= iceBottomRight.Y,
-                $"The {side} panel {panel} leaves the ice from {iceTopLeft} to {iceBottomRight}.");
+            Assert.True(ice.Contains(panel), $"The {side} panel {panel} leaves the ice {ice}.");
             Assert.Equal(side == "Left", panel.Center.X < 640f);
             var malletBox = RectF.FromCenter(camera.WorldToScreen(match.Position(mallet)), new Vector2(2f * radius));
-            Assert.False(panel.X < malletBox.Right && malletBox.X < panel.Right && panel.Y < malletBox.Bottom && malletBox.Y < panel.Bottom,
+            Assert.False(panel.Overlaps(malletBox),
                 $"The {side} panel {panel} covers its mallet at {malletBox}.");
             Assert.Equal(color, text.Color);
         }
@@ -77,16 +75,20 @@ public class BoardLayoutTests
         match.Headless.Step();
 
         var camera = match.Camera;
-        var ice = RectF.FromCenter(camera.WorldToScreen(Vector2.Zero), new Vector2(2f * TableGeometry.HalfLength, 2f * TableGeometry.HalfWidth) * camera.PixelsPerUnit);
+        var ice = Ice(camera);
         var box = match.Scene.FindObject("Box")!.GetComponent<UIRect>()!.ScreenRect;
-        Assert.True(box.X >= ice.X && box.Right <= ice.Right && box.Y >= ice.Y && box.Bottom <= ice.Bottom, $"The popup {box} leaves the ice {ice}.");
+        Assert.True(ice.Contains(box), $"The popup {box} leaves the ice {ice}.");
         foreach (var side in new[] { "Left", "Right" })
         {
             var panel = match.Scene.FindObject($"{side} Panel")!.GetComponent<UIRect>()!.ScreenRect;
-            Assert.False(panel.X < box.Right && box.X < panel.Right && panel.Y < box.Bottom && box.Y < panel.Bottom, $"The popup {box} covers the {side} panel {panel}.");
+            Assert.False(panel.Overlaps(box), $"The popup {box} covers the {side} panel {panel}.");
         }
         Assert.True(statistics.FontSize * statistics.Rect.Canvas!.ScaleFactor >= 24f, $"statistics at {statistics.FontSize * statistics.Rect.Canvas!.ScaleFactor} px");
         Assert.Equal(3, statistics.Lines.Count);
         Assert.Equal(2, match.PopupText.Lines.Count);
     }
+
+    /// <summary>The ice between the rails, on screen.</summary>
+    private static RectF Ice(Engine.Rendering.OrthographicCamera camera) =>
+        RectF.FromCenter(camera.WorldToScreen(Vector2.Zero), new Vector2(2f * TableGeometry.HalfLength, 2f * TableGeometry.HalfWidth) * camera.PixelsPerUnit);
 }
