@@ -12,6 +12,9 @@ public sealed record NetTransportOptions
     /// <summary>Listen on the loopback address only (tests), rather than on every interface.</summary>
     public bool LoopbackOnly { get; init; }
 
+    /// <summary>A joiner not connected this long after it asked gives up, whatever the network does (a network that is down never answers at all).</summary>
+    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Connection requests handled per second; the rest are dropped unanswered.</summary>
     public int RequestsPerSecond { get; init; } = 20;
 }

@@ -32,6 +32,16 @@ internal sealed class LossyRelay : IDisposable
 
     public int DroppedCount { get; private set; }
 
+    /// <summary>Keeps a copy of every datagram that comes in, each way, for a replay.</summary>
+    public bool Recording { get; set; }
+
+    public List<byte[]> ToHost { get; } = [];
+
+    public List<byte[]> ToJoiner { get; } = [];
+
+    /// <summary>Sends <paramref name="datagram"/> to the joiner as if the host had: from the address the joiner talks to.</summary>
+    public void InjectToJoiner(byte[] datagram) => _front!.SendTo(datagram, _joiner!);
+
     /// <summary>Starts relaying to the host's port; returns the port the joiner should use.</summary>
     public int Open(int hostPort)
     {
@@ -90,6 +100,10 @@ internal sealed class LossyRelay : IDisposable
             if (toHost)
             {
                 _joiner = from;
+            }
+            if (Recording)
+            {
+                (toHost ? ToHost : ToJoiner).Add(_buffer[..length]);
             }
             if (_random.NextDouble() < _settings.Loss)
             {

@@ -36,7 +36,7 @@ public class OnlineFaultTests
 
     [Theory]
     [InlineData("1.1.0", NetProtocol.Version, "another version")]
-    [InlineData("1.0.0", NetProtocol.Version + 1, "protocol 3")]
+    [InlineData("1.0.0", NetProtocol.Version + 1, "protocol 4")]
     public void A_joiner_of_another_version_or_protocol_is_refused_with_the_reason_and_the_host_waits_on(string version, int protocol, string said)
     {
         using var pair = new OnlinePair(joinerVersion: version);

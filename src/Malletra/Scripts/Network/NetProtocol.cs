@@ -4,15 +4,18 @@ namespace Malletra.Network;
 internal static class NetProtocol
 {
     /// <summary>Bumped whenever a message changes; both ends must agree.</summary>
-    public const ushort Version = 3;
+    public const ushort Version = 4;
 
     public const int DefaultPort = 39111;
 
     /// <summary>What a joiner proves it is: the game's name, first in every connection request.</summary>
     public const string Key = "MALLETRA";
 
-    /// <summary>Mixed into every datagram's checksum, so foreign traffic never reaches the parser.</summary>
-    public const uint Seal = 0x4D4C5401 ^ Version;
+    /// <summary>
+    /// Mixed into every datagram's checksum, so foreign traffic never reaches the parser. The same
+    /// for every protocol from 4 on, so a joiner of another release hears why it is refused.
+    /// </summary>
+    public const uint Seal = 0x4D4C5401;
 
     /// <summary>The largest message either side ever sends; anything longer is malformed.</summary>
     public const int MaxMessage = 64;

@@ -38,6 +38,7 @@ internal sealed class NetSession : Component, INetPeerHandler
     private RateWindow _messages;
     private RateWindow _answers;
     private RateWindow _pauseRequests;
+    private readonly RefusalTally _refusals = new();
     private long _reportedDrops;
     private long _lastDropCount;
     private double _lastDropTime;
@@ -208,7 +209,7 @@ internal sealed class NetSession : Component, INetPeerHandler
             replyLength = 0;
             return true;
         }
-        Host.Log.Write($"Refused a joiner: {refusal}.");
+        _refusals.Add(refusal, Host.Time.UnscaledTime);
         replyLength = Handshake.WriteRefusal(reply, refusal, Host.Application.Version, Protocol);
         return false;
     }
@@ -465,9 +466,13 @@ internal sealed class NetSession : Component, INetPeerHandler
         OnNotice?.Invoke(notice);
     }
 
-    /// <summary>One line for a burst of dropped datagrams, once they have stopped for a moment (or the session ends), never one a datagram.</summary>
+    /// <summary>One line for a burst of refusals, and one for a burst of dropped datagrams, once they have stopped for a moment (or the session ends), never one a datagram.</summary>
     private void ReportDrops(bool closing)
     {
+        if (_refusals.Take(Host.Time.UnscaledTime, DropReportQuiet, closing) is { } refused)
+        {
+            Host.Log.Write(refused);
+        }
         long dropped = Dropped;
         double now = Host.Time.UnscaledTime;
         if (dropped != _lastDropCount)
