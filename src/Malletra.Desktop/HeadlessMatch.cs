@@ -19,7 +19,8 @@ internal static class HeadlessMatch
     /// <summary>Plays until the match ends or <paramref name="maxFrames"/> run out; returns the result on one line.</summary>
     public static string Play(GameHost host, int? maxFrames)
     {
-        for (long frame = 0; maxFrames is not { } max || frame < max; frame++)
+        long frame = 0;
+        for (; (maxFrames is not { } max || frame < max) && !host.Application.QuitRequested; frame++)
         {
             host.RunFrame(Frame);
             if (Result(host) is { } result)
@@ -27,24 +28,45 @@ internal static class HeadlessMatch
                 return result;
             }
         }
-        return Stopped(host, maxFrames);
+        return Stopped(host, frame);
     }
 
     /// <summary>An online match in real time: the result line and 0, or what ended it early and 4.</summary>
     public static (string Line, int ExitCode) PlayOnline(GameHost host, int? maxFrames)
     {
-        var session = host.Scenes.FindComponent<NetSession>()!;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
-        for (long frame = 0; maxFrames is not { } max || frame < max; frame++)
+        return PlayOnline(host, maxFrames, () =>
         {
-            last = RealFrame(host, clock, last);
+            var wait = last + Frame - clock.Elapsed;
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait);
+            }
+            var now = clock.Elapsed;
+            host.RunFrame(now - last);
+            var lasted = now - last;
+            last = now;
+            return lasted.TotalSeconds;
+        });
+    }
+
+    /// <summary>The online match with <paramref name="runFrame"/> running each frame and saying how long it lasted: the tests' clock is their own.</summary>
+    internal static (string Line, int ExitCode) PlayOnline(GameHost host, int? maxFrames, Func<double> runFrame)
+    {
+        var session = host.Scenes.FindComponent<NetSession>()!;
+        long frame = 0;
+        for (; (maxFrames is not { } max || frame < max) && !host.Application.QuitRequested; frame++)
+        {
+            runFrame();
             if (Result(host) is { } result)
             {
-                // A second more, so the end reaches the other side before this one closes.
-                for (int i = 0; i < 60 && session.Status == NetStatus.Playing; i++)
+                // The end must reach the other side before this one closes: wait for it to be
+                // acknowledged, on a bad line as long as a silent peer is borne.
+                double waited = 0;
+                while (session.Status == NetStatus.Playing && !Delivered(session) && waited < session.GiveUpSeconds)
                 {
-                    last = RealFrame(host, clock, last);
+                    waited += runFrame();
                 }
                 session.LeaveMatch();
                 return (result, 0);
@@ -54,28 +76,21 @@ internal static class HeadlessMatch
                 return ((session.Notice ?? "The online match ended.").Replace('\n', ' '), 4);
             }
         }
-        return (Stopped(host, maxFrames), 0);
+        // Cut short by the frames or by a signal: the other side is told this one left.
+        session.LeaveMatch();
+        return (Stopped(host, frame), host.Application.QuitRequested ? 4 : 0);
     }
 
-    private static TimeSpan RealFrame(GameHost host, Stopwatch clock, TimeSpan last)
-    {
-        var wait = last + Frame - clock.Elapsed;
-        if (wait > TimeSpan.Zero)
-        {
-            Thread.Sleep(wait);
-        }
-        var now = clock.Elapsed;
-        host.RunFrame(now - last);
-        return now;
-    }
+    /// <summary>The host's end has gone out and been acknowledged; a joiner has nothing to wait for.</summary>
+    private static bool Delivered(NetSession session) => session.Broadcaster is not { EndSent: false } && session.AllDelivered;
 
     // The popup's object is active only while it shows.
     private static string? Result(GameHost host) => host.Scenes.FindComponent<ChoicePopup>() is { } popup ? popup._text.Value.Replace('\n', ' ') : null;
 
     /// <summary>An endless match, or one the frames cut short: the score so far, written as the popup writes it.</summary>
-    private static string Stopped(GameHost host, int? maxFrames)
+    private static string Stopped(GameHost host, long frames)
     {
         var score = host.Scenes.FindComponent<ScoreManager>()?.Score ?? default;
-        return string.Create(CultureInfo.InvariantCulture, $"Stopped after {maxFrames} frames ({score.LeftPlayer} x {score.RightPlayer})");
+        return string.Create(CultureInfo.InvariantCulture, $"Stopped after {frames} frames ({score.LeftPlayer} x {score.RightPlayer})");
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Malletra.Desktop;
 using Malletra.Desktop.Platform;
 using Malletra.Engine.Hosting;
@@ -33,6 +34,9 @@ using var host = new GameHost(new HostOptions
     RandomSeed = commandLine.Seed,
 });
 host.Log.LineWritten += log.Write;
+// SIGTERM and Ctrl+C end the game as the close button does; a second one, if the game is stuck, ends it at once.
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
 RaylibTrace.RouteTo(host.Log);
 
 GameScenes.DefineAll(host.Scenes);
@@ -82,3 +86,9 @@ int exitCode = window.Run();
 host.Dispose();
 audio?.Dispose();
 return exitCode;
+
+void QuitOnSignal(PosixSignalContext context)
+{
+    context.Cancel = !host.Application.QuitRequested;
+    host.Application.Quit();
+}

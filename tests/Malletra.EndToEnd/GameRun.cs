@@ -143,6 +143,13 @@ internal sealed class GameRun : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Sends the game SIGTERM, as a session's logout or `kill` would.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
     public (int Width, int Height) Size()
     {
         var values = Geometry();

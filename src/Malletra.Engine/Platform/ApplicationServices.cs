@@ -28,12 +28,15 @@ public sealed class ApplicationServices
     /// <summary>When on, the back key asks the application to quit.</summary>
     public bool BackButtonLeavesApplication { get; set; }
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Whether the window has the keyboard focus; a headless host always has it. Only the backend sets it.</summary>
     public bool HasFocus { get; internal set; } = true;
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asks the frame loop to end after this frame; safe from any thread (a signal's, say).</summary>
+    public void Quit() => _quitRequested = true;
 
     /// <summary>
     /// Opens an absolute http or https address in the user's browser. Anything else (other schemes,

@@ -19,6 +19,7 @@ internal sealed class LossyRelay : IDisposable
     private EndPoint? _joiner;
     private IPEndPoint? _host;
     private double _now;
+    private double _outageEnd = double.NegativeInfinity;
 
     public LossyRelay(Settings settings)
     {
@@ -81,6 +82,13 @@ internal sealed class LossyRelay : IDisposable
         }
     }
 
+    /// <summary>Drops everything held and everything that comes for <paramref name="seconds"/> of the relay's clock, as a line out for a while would.</summary>
+    public void Outage(double seconds)
+    {
+        _held.Clear();
+        _outageEnd = _now + seconds;
+    }
+
     /// <summary>Stops passing anything on, as a cable pulled out would.</summary>
     public void Cut() => Dispose();
 
@@ -105,7 +113,7 @@ internal sealed class LossyRelay : IDisposable
             {
                 (toHost ? ToHost : ToJoiner).Add(_buffer[..length]);
             }
-            if (_random.NextDouble() < _settings.Loss)
+            if (_now < _outageEnd || _random.NextDouble() < _settings.Loss)
             {
                 DroppedCount++;
                 continue;

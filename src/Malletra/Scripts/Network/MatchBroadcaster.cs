@@ -95,6 +95,9 @@ internal sealed class MatchBroadcaster : Component
         _session.Send(_buffer.AsSpan(0, length), NetDelivery.Unreliable);
     }
 
+    /// <summary>The end popup has been sent to the joiner (it may still be on its way).</summary>
+    internal bool EndSent => _sentPopup;
+
     protected override void OnUpdate()
     {
         if (_leftText.Value != _sentLeft || _rightText.Value != _sentRight)

@@ -142,6 +142,12 @@ internal sealed class NetSession : Component, INetPeerHandler
     /// <summary>The port HOST on the menu listens on.</summary>
     internal int MenuPort { get; set; } = NetProtocol.DefaultPort;
 
+    /// <summary>Whether the peer has acknowledged every reliable message sent (the end popup, say); true with no line.</summary>
+    internal bool AllDelivered => _transport?.AllDelivered ?? true;
+
+    /// <summary>How long a silent line is borne before it is given up: also how long a host waits for its last words to arrive.</summary>
+    internal double GiveUpSeconds => TransportOptions.Timeout.TotalSeconds;
+
     /// <summary>Queues a message for the peer.</summary>
     internal void Send(ReadOnlySpan<byte> message, NetDelivery delivery) => _transport?.Send(message, delivery);
 
@@ -309,6 +315,11 @@ internal sealed class NetSession : Component, INetPeerHandler
 
     protected override void OnDestroy()
     {
+        // The game is quitting (the close button, Escape on the menu, a signal): say goodbye, so the other side is told who left.
+        if (Status is NetStatus.Playing or NetStatus.Connected)
+        {
+            Close(null, [(byte)MessageKind.Leave]);
+        }
         Close(null);
         DisposeRetired();
         if (_flush is not null)
