@@ -87,13 +87,17 @@ public sealed class MatchScene : SceneDefinition
             _puckLeftStart = afterLeft,
             _puckRightStart = afterRight,
         });
-        managers.AddComponent(new PuckSafetyNet
+        if (role != NetRole.Joiner)
         {
-            _puck = puck,
-            _body = puckBody,
-            _neutralStart = neutral,
-            _isOnTable = p => Contains(p, PuckRadius),
-        });
+            // A mirrored puck goes where the host's snapshots put it: the host's own net catches a glitch there.
+            managers.AddComponent(new PuckSafetyNet
+            {
+                _puck = puck,
+                _body = puckBody,
+                _neutralStart = neutral,
+                _isOnTable = p => Contains(p, PuckRadius),
+            });
+        }
 
         var (scoreDisplay, clock) = MatchOverlays.BuildScoreboard(scene, seating?.Settings, role == NetRole.Joiner ? null : lineup.Left, role == NetRole.Host ? null : lineup.Right);
         var timer = clock.GameObject.AddComponent(new Match.Timer { _text = clock });

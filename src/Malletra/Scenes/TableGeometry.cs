@@ -90,6 +90,16 @@ internal static class TableGeometry
         return new Vector2(side * u, p.Y < 0f ? -v : v);
     }
 
+    /// <summary>Whether a puck centred at <paramref name="p"/> lies wholly on the ice (inside the rails and their bevels) or in a goal mouth and its pocket.</summary>
+    public static bool PuckFits(Vector2 p)
+    {
+        float x = MathF.Abs(p.X), y = MathF.Abs(p.Y);
+        bool onIce = x <= HalfLength - PuckRadius && y <= HalfWidth - PuckRadius
+            && x + y <= HalfLength + HalfWidth - Corner - PuckRadius * MathF.Sqrt(2f);
+        bool inGoal = y <= MouthHalfWidth - PuckRadius && x <= HalfLength + PocketDepth - PuckRadius;
+        return onIce || inGoal;
+    }
+
     /// <summary>Whether a point lies on the ice or inside a goal pocket, with a margin for the puck's radius.</summary>
     public static bool Contains(Vector2 p, float margin = 0.01f)
     {

@@ -217,4 +217,37 @@ public class OnlineFaultTests
         var reach = TableGeometry.MalletReach(far, 1f);
         Assert.True(System.Numerics.Vector2.Distance(reach, new(hostMallet.X, hostMallet.Y)) < 0.3f, $"the host's mallet is at {hostMallet}, short of {reach}");
     }
+
+    [Theory]
+    [InlineData(7.0f, 2.9f, 40f, 30f)]
+    [InlineData(6.9f, -0.3f, 45f, -2f)]
+    [InlineData(-7.0f, -3.4f, -30f, -25f)]
+    public void When_snapshots_stop_the_joiners_puck_is_carried_on_no_further_than_the_rails_and_no_safety_net_speaks(float x, float y, float vx, float vy)
+    {
+        using var pair = new OnlinePair();
+        pair.Start(FirstTo3);
+        Assert.True(pair.RunUntil(() => pair.BothPlaying && pair.JoinerSide.Session.Mirror is { SnapshotCount: > 4 }, 5));
+        var joiner = pair.JoinerSide;
+        var mirror = joiner.Session.Mirror!;
+        // The host's last word before an outage: the puck near a rail, flying at it. Far ahead of
+        // the host's own steps, so everything the host sends after it is older and ignored.
+        uint step = mirror.Newest.Step + 1000;
+        var last = mirror.Newest;
+        for (uint i = 0; i < 2; i++)
+        {
+            var snapshot = last;
+            snapshot.Step = step + i;
+            snapshot.Puck = new(x + (vx * i / 120f), y + (vy * i / 120f));
+            snapshot.PuckVelocity = new(vx, vy);
+            mirror.Push(snapshot);
+        }
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            joiner.Headless.Step(OnlinePair.Frame);
+            var drawn = mirror.DrawnPuck;
+            Assert.True(TableGeometry.Contains(drawn, TableGeometry.PuckRadius), $"frame {frame}: the puck was drawn at {drawn}");
+        }
+        Assert.DoesNotContain(joiner.Host.Log.Lines, l => l.Contains("left the table", StringComparison.Ordinal));
+    }
 }

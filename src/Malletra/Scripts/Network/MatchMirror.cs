@@ -10,6 +10,7 @@ using Malletra.Match;
 using Malletra.Match.Effects;
 using Malletra.Match.Managers;
 using Malletra.Movement;
+using Malletra.Scenes;
 using Malletra.UI.Popups;
 using Malletra.Utils;
 
@@ -302,9 +303,11 @@ internal sealed class MatchMirror : Component
         var puck = Vector2.Lerp(a.Puck, b.Puck, t);
         if (t > 1f)
         {
-            // Past the newest: carry the puck on for a moment rather than freeze it.
+            // Past the newest: carry the puck on for a moment rather than freeze it, but never
+            // through a rail: there the host has it bouncing, which the next snapshot shows.
             float ahead = MathF.Min((t - 1f) / Host.Time.FixedStepRate, 0.1f);
-            puck = b.Puck + b.PuckVelocity * ahead;
+            var carried = b.Puck + b.PuckVelocity * ahead;
+            puck = TableGeometry.PuckFits(carried) ? carried : b.Puck;
         }
         Place(_puck, puck);
         Place(_left, Vector2.Lerp(a.Left, b.Left, Math.Clamp(t, 0f, 1f)));
