@@ -34,6 +34,25 @@ public class OnlineFaultTests
         }
     }
 
+    [Fact]
+    public void Escape_on_the_connection_lost_notice_after_a_match_closes_it_rather_than_quit()
+    {
+        using var pair = new OnlinePair(relay: new LossyRelay.Settings(0.0, 0.0));
+        pair.Start(FirstTo3);
+        Assert.True(pair.RunUntil(() => pair.BothPlaying, 5));
+        pair.Relay!.Cut();
+        Assert.True(pair.RunUntil(() => pair.HostSide.InMenu && pair.JoinerSide.InMenu, 8));
+        pair.Run(0.5);
+        var joiner = pair.JoinerSide;
+        Assert.True(joiner.Find("Online Popup").ActiveInHierarchy);
+
+        joiner.Host.Input.QueueKeyTap(Engine.Input.Key.Escape);
+        pair.Run(0.5);
+
+        Assert.False(joiner.Host.Application.QuitRequested);
+        Assert.DoesNotContain(joiner.Host.Scenes.LoadedScenes.SelectMany(s => s.Objects), o => o.Name == "Online Popup" && o.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData("1.1.0", NetProtocol.Version, "another version")]
     [InlineData("1.0.0", NetProtocol.Version + 1, "protocol 4")]

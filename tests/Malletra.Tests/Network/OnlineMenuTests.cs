@@ -78,6 +78,42 @@ public class OnlineMenuTests
         Assert.False(Shown(game, "Hosting Hint"));
     }
 
+    [Theory]
+    [InlineData("hosting")]
+    [InlineData("joining")]
+    [InlineData("a lost match")]
+    public void Escape_over_the_online_popup_on_the_main_menu_closes_it_and_only_then_quits(string what)
+    {
+        using var game = Online(new GameFixture());
+        var session = Session(game);
+        // What the command line's --host and --join do, and what a match lost over the line leaves behind.
+        game.Host.Invoke(() =>
+        {
+            switch (what)
+            {
+                case "hosting":
+                    session.StartHosting(0, new Malletra.Match.MatchSettings(Malletra.Match.MatchMode.HighScore, 3));
+                    break;
+                case "joining":
+                    session.StartJoining(IPAddress.Loopback, 9, null);
+                    break;
+                default:
+                    session.Say("Connection lost.");
+                    break;
+            }
+        });
+        game.Run(0.5);
+        Assert.True(Shown(game, "Online Popup"));
+
+        game.Back();
+
+        Assert.False(game.Host.Application.QuitRequested);
+        Assert.False(Shown(game, "Online Popup"));
+        Assert.Null(session.Transport);
+        game.Back();
+        Assert.True(game.Host.Application.QuitRequested);
+    }
+
     private static bool Shown(GameFixture game, string name) =>
         game.Host.Scenes.LoadedScenes.SelectMany(s => s.Objects).Any(o => o.Name == name && o.ActiveInHierarchy);
 

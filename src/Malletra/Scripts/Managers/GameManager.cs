@@ -28,6 +28,7 @@ internal sealed class GameManager : Component
     private MatchSettings _matchSettings;
     private GamePart _part = GamePart.None;
     private bool _loading;
+    private bool _onMainMenu;
 
     public enum GamePart
     {
@@ -48,7 +49,7 @@ internal sealed class GameManager : Component
     {
         // From the play screen the flag is already off, as on any sub-screen; asked from anywhere
         // else, the back key in the match must still lead to the menu rather than quit the game.
-        Host.Application.BackButtonLeavesApplication = false;
+        SetOnMainMenu(false);
         HandleStartMatch(settings);
     }
 
@@ -61,6 +62,7 @@ internal sealed class GameManager : Component
         {
             _menuManager.OnReturnToMainMenu -= HandleReturnToMainMenu;
             _menuManager.OnEnterMenu -= HandleEnterSubmenu;
+            _menuManager.OnPopupChanged -= UpdateBackPolicy;
         }
     }
 
@@ -70,6 +72,7 @@ internal sealed class GameManager : Component
         try
         {
             await LoadMenuAsync(false);
+            SetOnMainMenu(true);
             _inputManager.OnReturn += HandleReturn;
         }
         catch (OperationCanceledException)
@@ -102,7 +105,7 @@ internal sealed class GameManager : Component
                     var stop = _matchManager!.StopMatchAsync(0.9f * _transitionDuration, token);
                     var menu = LoadMenuAsync(true);
                     await Task.WhenAll(stop, menu);
-                    Host.Application.BackButtonLeavesApplication = true;
+                    SetOnMainMenu(true);
                     break;
                 default:
                     throw new NotImplementedException($"Game part not implemented: {_part}");
@@ -157,9 +160,19 @@ internal sealed class GameManager : Component
         }
     }
 
-    private void HandleEnterSubmenu() => Host.Application.BackButtonLeavesApplication = false;
+    private void HandleEnterSubmenu() => SetOnMainMenu(false);
 
-    private void HandleReturnToMainMenu() => Host.Application.BackButtonLeavesApplication = true;
+    private void HandleReturnToMainMenu() => SetOnMainMenu(true);
+
+    private void SetOnMainMenu(bool onMainMenu)
+    {
+        _onMainMenu = onMainMenu;
+        UpdateBackPolicy();
+    }
+
+    /// <summary>The back key quits only from the bare main menu: over a popup it closes the popup, on any other screen it goes back.</summary>
+    private void UpdateBackPolicy() =>
+        Host.Application.BackButtonLeavesApplication = _onMainMenu && _part == GamePart.Menu && _menuManager is not { PopupShown: true };
 
     private async Task LoadMenuAsync(bool transition)
     {
@@ -171,6 +184,7 @@ internal sealed class GameManager : Component
         _menuManager!.OnStartMatch += HandleStartMatch;
         _menuManager.OnReturnToMainMenu += HandleReturnToMainMenu;
         _menuManager.OnEnterMenu += HandleEnterSubmenu;
+        _menuManager.OnPopupChanged += UpdateBackPolicy;
         _part = GamePart.Menu;
         if (transition)
         {

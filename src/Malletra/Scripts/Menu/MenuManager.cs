@@ -41,7 +41,12 @@ internal sealed class MenuManager : Component
 
     public event Action? OnReturnToMainMenu;
 
-    internal int SubscriberCount => Subscribers.Count(OnStartMatch) + Subscribers.Count(OnEnterMenu) + Subscribers.Count(OnReturnToMainMenu);
+    /// <summary>The online popup showed or went: the back key closes it rather than quit.</summary>
+    public event Action? OnPopupChanged;
+
+    public bool PopupShown => _onlinePopup.IsShown;
+
+    internal int SubscriberCount => Subscribers.Count(OnStartMatch) + Subscribers.Count(OnEnterMenu) + Subscribers.Count(OnReturnToMainMenu) + Subscribers.Count(OnPopupChanged);
 
     public async Task ReturnAsync(CancellationToken token)
     {
@@ -70,6 +75,7 @@ internal sealed class MenuManager : Component
         _onlineScreen.OnGoBack += HandleReturn;
         _onlineScreen.OnHost += HandleHost;
         _onlinePopup.OnAcknowledge += HandleOnlineAcknowledge;
+        _onlinePopup.OnShownChanged += HandlePopupChanged;
         if (_session is not null)
         {
             _session.OnNotice += ShowNotice;
@@ -96,6 +102,7 @@ internal sealed class MenuManager : Component
         _onlineScreen.OnGoBack -= HandleReturn;
         _onlineScreen.OnHost -= HandleHost;
         _onlinePopup.OnAcknowledge -= HandleOnlineAcknowledge;
+        _onlinePopup.OnShownChanged -= HandlePopupChanged;
         if (_session is not null)
         {
             _session.OnNotice -= ShowNotice;
@@ -124,6 +131,8 @@ internal sealed class MenuManager : Component
         _onlinePopup.Message = notice;
         _onlinePopup.Show();
     }
+
+    private void HandlePopupChanged() => OnPopupChanged?.Invoke();
 
     /// <summary>The popup's button: a wait or a connection attempt still going is called off.</summary>
     private void HandleOnlineAcknowledge() => _session?.Cancel();

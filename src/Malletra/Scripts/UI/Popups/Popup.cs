@@ -13,7 +13,22 @@ internal abstract class Popup : Component
         set => _text.Value = value;
     }
 
-    public void Show() => GameObject.SetActive(true);
+    public bool IsShown => GameObject.ActiveSelf;
 
-    public void Hide() => GameObject.SetActive(false);
+    /// <summary>Raised when the popup shows or hides.</summary>
+    public event Action? OnShownChanged;
+
+    public void Show() => SetShown(true);
+
+    public void Hide() => SetShown(false);
+
+    private void SetShown(bool shown)
+    {
+        if (GameObject.ActiveSelf == shown)
+        {
+            return;
+        }
+        GameObject.SetActive(shown);
+        OnShownChanged?.Invoke();
+    }
 }
