@@ -30,6 +30,7 @@ public sealed class DesktopWindow
     private int _longSide;
     private (int X, int Y)? _centre;
     private WindowState? _windowed;
+    private WindowStateFile? _stateFile;
     private (int Width, int Height)? _reshapingTo;
     private (int Width, int Height) _shaped;
     private (int X, int Y)? _placedAt;
@@ -86,7 +87,8 @@ public sealed class DesktopWindow
             _host.Rendering.Renderer = new FrameRecording(renderer);
             _host.Screen.HasBackend = true;
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-            var remembered = _options.WindowStatePath is { } statePath ? WindowStateFile.Load(statePath, _host.Log) : null;
+            _stateFile = _options.WindowStatePath is { } statePath ? new WindowStateFile(statePath, _host.Log) : null;
+            var remembered = _stateFile?.Load();
             if (remembered is { } state)
             {
                 _longSide = Math.Max(state.Width, state.Height);
@@ -112,9 +114,9 @@ public sealed class DesktopWindow
         }
         finally
         {
-            if (_options.WindowStatePath is { } statePath && _windowed is { } last)
+            if (_stateFile is not null && _windowed is { } last)
             {
-                WindowStateFile.Save(statePath, last with { Fullscreen = IsFullscreen() }, _host.Log);
+                _stateFile.Save(last with { Fullscreen = IsFullscreen() });
             }
             // The host outlives the window: whoever created it disposes it.
             _host.Rendering.Renderer = new Rendering.NullRenderer();
