@@ -1,3 +1,4 @@
+using System.Globalization;
 using Malletra.Engine.Platform;
 
 namespace Malletra.Desktop;
@@ -8,23 +9,33 @@ namespace Malletra.Desktop;
 /// truncated), and a named pipe or device in its place is left alone. A write that fails (a full
 /// disk) stops the file with one line on standard error, and the game goes on; a standard error
 /// that fails is given up the same way. Nothing here throws into the game.
+/// Games running at once each keep a log of their own: a running game holds a shared lock on its
+/// file (the advisory flock on Unix; on Windows the open file cannot be deleted), and a start
+/// replaces only a log it can lock exclusively, an earlier run's, so the second game at once takes
+/// malletra-2.log, the third malletra-3.log, and so on.
 /// </summary>
 internal sealed class GameLogFile : IDisposable
 {
     public const string FileName = "malletra.log";
 
+    /// <summary>How many games at once may keep a log in one folder; one more writes to standard error only.</summary>
+    public const int MaximumLogs = 99;
+
     private readonly object _gate = new();
     private readonly TextWriter _errors;
+    private readonly Stream? _replaced;
     private StreamWriter? _file;
     private bool _errorsFailed;
 
-    internal GameLogFile(Stream? file, string? path, TextWriter errors)
+    /// <param name="replaced">The earlier run's log this one took the name of, held locked while the game runs.</param>
+    internal GameLogFile(Stream? file, string? path, TextWriter errors, Stream? replaced = null)
     {
         ArgumentNullException.ThrowIfNull(errors);
         // Unbuffered below the writer, so a failed write leaves nothing behind to fail again at close.
         _file = file is null ? null : new StreamWriter(file) { AutoFlush = true };
         Path = path;
         _errors = errors;
+        _replaced = replaced;
     }
 
     /// <summary>The log file; null when there is none (it could not be opened).</summary>
@@ -44,32 +55,106 @@ internal sealed class GameLogFile : IDisposable
 
     public static GameLogFile Open() => Open(LogFolder(), Console.Error);
 
-    /// <summary>Starts a fresh log file in <paramref name="folder"/>; says on <paramref name="errors"/> why not when it cannot.</summary>
+    /// <summary>
+    /// Starts a fresh log file in <paramref name="folder"/>, under the first name no running game
+    /// writes; says on <paramref name="errors"/> why not when it cannot.
+    /// </summary>
     internal static GameLogFile Open(string folder, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(errors);
-        string path = System.IO.Path.Combine(folder, FileName);
         try
         {
             Directory.CreateDirectory(folder);
-            var kind = FileProbe.KindOf(path, followLinks: false);
-            if (kind == FileKind.Regular)
+            for (int number = 1; number <= MaximumLogs; number++)
             {
-                // Last run's log: unlinked rather than truncated, so a hard link to it elsewhere keeps its content.
-                File.Delete(path);
+                string path = System.IO.Path.Combine(folder, NameOf(number));
+                var kind = FileProbe.KindOf(path, followLinks: false);
+                Stream? replaced = null;
+                if (kind == FileKind.Regular)
+                {
+                    if ((replaced = Retire(path)) is null)
+                    {
+                        // Another game is writing it.
+                        continue;
+                    }
+                }
+                else if (kind is not (FileKind.Missing or FileKind.Unknown))
+                {
+                    return WithoutFile(errors, $"The log file {path} is {FileProbe.Describe(kind)}, not a regular file: the log goes to standard error only.");
+                }
+                try
+                {
+                    // CreateNew never opens what may have appeared in the meantime: no link is followed, no pipe
+                    // waited on. Where the system would not say what is there, it fails with the reason. The
+                    // share takes the lock that tells later starts this log is being written.
+                    var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                    return new GameLogFile(stream, path, errors, replaced);
+                }
+                catch (IOException) when (FileProbe.KindOf(path, followLinks: false) == FileKind.Regular)
+                {
+                    // Another game started at the same moment took the name first, or locked the file before this one could.
+                    replaced?.Dispose();
+                }
             }
-            else if (kind is not (FileKind.Missing or FileKind.Unknown))
-            {
-                return WithoutFile(errors, $"The log file {path} is {FileProbe.Describe(kind)}, not a regular file: the log goes to standard error only.");
-            }
-            // CreateNew never opens what may have appeared in the meantime: no link is followed, no pipe
-            // waited on. Where the system would not say what is there, it fails with the reason.
-            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
-            return new GameLogFile(stream, path, errors);
+            return WithoutFile(errors, $"The log file could not be opened in {folder}: {MaximumLogs} games are writing their logs there; the log goes to standard error only.");
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return WithoutFile(errors, $"The log file could not be opened in {folder}: {OneLine(error.Message)}");
+        }
+    }
+
+    /// <summary>malletra.log, then malletra-2.log, malletra-3.log, …</summary>
+    internal static string NameOf(int number) =>
+        number == 1 ? FileName : $"{System.IO.Path.GetFileNameWithoutExtension(FileName)}-{number.ToString(CultureInfo.InvariantCulture)}{System.IO.Path.GetExtension(FileName)}";
+
+    /// <summary>
+    /// Deletes an earlier run's log, unlinked rather than truncated, so a hard link to it elsewhere
+    /// keeps its content. Null, with the file left alone, when a running game still writes it.
+    /// On Unix the old file stays locked by the stream handed back for as long as this game runs:
+    /// a start that opened it just before the delete then cannot take it for an earlier run's too
+    /// and delete this game's log in its place.
+    /// </summary>
+    private static Stream? Retire(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // Windows refuses to delete a file that another game holds open.
+            try
+            {
+                File.Delete(path);
+                return Stream.Null;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
+        FileStream held;
+        try
+        {
+            // An exclusive lock, which any running game's shared one refuses.
+            held = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, bufferSize: 0);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // Not readable, so not a log any game of ours writes: an earlier one, made unreadable since.
+            File.Delete(path);
+            return Stream.Null;
+        }
+        try
+        {
+            File.Delete(path);
+            return held;
+        }
+        catch
+        {
+            held.Dispose();
+            throw;
         }
     }
 
@@ -118,6 +203,7 @@ internal sealed class GameLogFile : IDisposable
         lock (_gate)
         {
             CloseFile();
+            _replaced?.Dispose();
         }
     }
 

@@ -26,10 +26,11 @@ if (commandLine.ShowVersion)
 }
 
 using var log = GameLogFile.Open();
+string? settingsPath = SettingsLocation.Usable(SettingsLocation.DefaultPath(), log.Write);
 using var host = new GameHost(new HostOptions
 {
     Version = version,
-    SettingsPath = SettingsLocation.DefaultPath(),
+    SettingsPath = settingsPath,
     UrlOpener = new DesktopUrlOpener(),
     RandomSeed = commandLine.Seed,
 });
@@ -69,7 +70,7 @@ if (commandLine.Headless)
 var window = new DesktopWindow(host, new WindowOptions
 {
     Fullscreen = commandLine.ScreenModeChosen ? commandLine.Fullscreen : null,
-    WindowStatePath = SettingsLocation.DefaultPath() is { } settings ? Path.Combine(Path.GetDirectoryName(settings)!, WindowStateFile.FileName) : null,
+    WindowStatePath = settingsPath is { } settings ? Path.Combine(Path.GetDirectoryName(settings)!, WindowStateFile.FileName) : null,
     MaxFrames = commandLine.Frames,
     ScreenshotPath = commandLine.ScreenshotPath,
     SnapshotFolder = log.Path is { } logPath ? Path.GetDirectoryName(logPath) : GameLogFile.LogFolder(),

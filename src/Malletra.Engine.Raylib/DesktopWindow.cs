@@ -30,10 +30,12 @@ public sealed class DesktopWindow
     private int _longSide;
     private (int X, int Y)? _centre;
     private WindowState? _windowed;
+    private WindowStateFile? _stateFile;
     private (int Width, int Height)? _reshapingTo;
     private (int Width, int Height) _shaped;
     private (int X, int Y)? _placedAt;
     private int _reshapeFrames;
+    private bool _leftFullscreen;
     // Asked once: the monitor's mode is a round trip to the X server.
     private double _refreshPeriod;
 
@@ -86,7 +88,8 @@ public sealed class DesktopWindow
             _host.Rendering.Renderer = new FrameRecording(renderer);
             _host.Screen.HasBackend = true;
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-            var remembered = _options.WindowStatePath is { } statePath ? WindowStateFile.Load(statePath, _host.Log) : null;
+            _stateFile = _options.WindowStatePath is { } statePath ? new WindowStateFile(statePath, _host.Log) : null;
+            var remembered = _stateFile?.Load();
             if (remembered is { } state)
             {
                 _longSide = Math.Max(state.Width, state.Height);
@@ -112,9 +115,10 @@ public sealed class DesktopWindow
         }
         finally
         {
-            if (_options.WindowStatePath is { } statePath && _windowed is { } last)
+            // A run that was fullscreen throughout has no windowed state of its own: the one it started from is kept, marked fullscreen.
+            if (_stateFile is not null && (_windowed ?? (IsFullscreen() ? StartingState() : null)) is { } last)
             {
-                WindowStateFile.Save(statePath, last with { Fullscreen = IsFullscreen() }, _host.Log);
+                _stateFile.Save(last with { Fullscreen = IsFullscreen() });
             }
             // The host outlives the window: whoever created it disposes it.
             _host.Rendering.Renderer = new Rendering.NullRenderer();
@@ -307,7 +311,21 @@ public sealed class DesktopWindow
     /// <summary>The window's place and size while it is a window, kept for the next run and for turning it.</summary>
     private void Remember()
     {
-        if (IsFullscreen() || IsWindowMinimized() || IsWindowHidden())
+        if (IsFullscreen())
+        {
+            _leftFullscreen = true;
+            return;
+        }
+        if (_leftFullscreen)
+        {
+            // Back from fullscreen, the window passes through sizes of neither shape (the monitor's
+            // first): wait for the shape it had, then shape it afresh for the screen it now shows.
+            _leftFullscreen = false;
+            _reshapingTo = _shaped;
+            _reshapeFrames = 0;
+            _orientationRequests = -1;
+        }
+        if (IsWindowMinimized() || IsWindowHidden())
         {
             return;
         }
@@ -336,6 +354,15 @@ public sealed class DesktopWindow
             _placedAt = null;
         }
         _windowed = new WindowState(_centre.Value.X, _centre.Value.Y, _longSide, _longSide * 9 / 16, false);
+    }
+
+    /// <summary>The windowed state the run started from: the remembered centre and size, else centred on the monitor at its first size.</summary>
+    private WindowState StartingState()
+    {
+        int monitor = GetCurrentMonitor();
+        var origin = GetMonitorPosition(monitor);
+        var (x, y) = _centre ?? ((int)origin.X + GetMonitorWidth(monitor) / 2, (int)origin.Y + GetMonitorHeight(monitor) / 2);
+        return new WindowState(x, y, _longSide, _longSide * 9 / 16, false);
     }
 
     private static (int X, int Y, int Width, int Height)[] Monitors()

@@ -1,18 +1,20 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text.Json;
 using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Platform;
+using Malletra.Engine.Settings;
 
 namespace Malletra.Engine.Raylib;
 
 /// <summary>
 /// The window's state between runs: a small JSON object beside the settings. Only a regular file is
 /// read, and no more than a few KiB of it; a damaged one is ignored with one log line, and the
-/// window opens as it would the first time. A write goes to a temporary file first, then is renamed
-/// over the old one.
+/// window opens as it would the first time. Folders, pipes, devices and sockets in its place are
+/// left alone. It is written as the settings are, through <see cref="AtomicFile"/>, and the
+/// temporary files of a write killed mid-way are cleared when it is read. One problem with the
+/// file is one line: a write that fails after a read that already said what is wrong adds none.
 /// </summary>
-public static class WindowStateFile
+public sealed class WindowStateFile
 {
     public const string FileName = "window.json";
 
@@ -24,24 +26,43 @@ public static class WindowStateFile
     /// <summary>The window's least side (raylib's minimum size): anything smaller opens no usable window, or none at all.</summary>
     public const int MinimumSide = 160;
 
-    public static WindowState? Load(string path, DebugLog log)
+    private readonly AtomicFile _writer = new(new SettingsFileSystem());
+    private readonly DebugLog _log;
+    private bool _reported;
+    private bool _leftAlone;
+
+    public WindowStateFile(string path, DebugLog log)
     {
-        var kind = FileProbe.KindOf(path);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        Path = path;
+        _log = log;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The state the game last quit with; null, with a line when something is wrong, for a first run.</summary>
+    public WindowState? Load()
+    {
+        _writer.ClearLeftovers(Path);
+        var kind = FileProbe.KindOf(Path);
         if (kind == FileKind.Missing)
         {
             return null;
         }
         string? problem = null;
         WindowState? state = null;
-        if (kind != FileKind.Regular)
+        if (kind is not (FileKind.Regular or FileKind.Unknown))
         {
-            problem = $"is {FileProbe.Describe(kind)}, not a file";
+            _leftAlone = true;
+            problem = $"is {FileProbe.Describe(kind)}, not a file, and is left alone";
         }
         else
         {
             try
             {
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                // Where the system would not say what is there, the open says why.
+                using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
                 state = BoundedRead.ReadAtMost(stream, MaximumBytes) is { } bytes ? Parse(bytes, out problem) : null;
                 problem ??= state is null ? "is too large" : null;
             }
@@ -52,48 +73,42 @@ public static class WindowStateFile
         }
         if (problem is not null)
         {
-            log.Write($"Window state {path} {problem}; the window opens as on a first run.");
+            _reported = true;
+            _log.Write($"Window state {Path} {problem}; the window opens as on a first run.");
             return null;
         }
         return state;
     }
 
-    /// <summary>Writes the state; false, with a log line, when the folder cannot take it.</summary>
-    public static bool Save(string path, WindowState state, DebugLog log)
+    /// <summary>Writes the state; false when it could not be, with a log line unless the read already said what is wrong.</summary>
+    public bool Save(WindowState state)
     {
-        string temporary = $"{path}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
+        if (_leftAlone)
+        {
+            return false;
+        }
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("centreX", state.CentreX);
+            writer.WriteNumber("centreY", state.CentreY);
+            writer.WriteNumber("width", state.Width);
+            writer.WriteNumber("height", state.Height);
+            writer.WriteBoolean("fullscreen", state.Fullscreen);
+            writer.WriteEndObject();
+        }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var buffer = new ArrayBufferWriter<byte>();
-            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-            {
-                writer.WriteStartObject();
-                writer.WriteNumber("centreX", state.CentreX);
-                writer.WriteNumber("centreY", state.CentreY);
-                writer.WriteNumber("width", state.Width);
-                writer.WriteNumber("height", state.Height);
-                writer.WriteBoolean("fullscreen", state.Fullscreen);
-                writer.WriteEndObject();
-            }
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(buffer.WrittenSpan);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            _writer.Write(Path, buffer.WrittenSpan);
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Write($"The window state could not be written to {path}: {error.Message.ReplaceLineEndings(" ")}");
-            try
+            if (!_reported)
             {
-                File.Delete(temporary);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // Left for the next run's write to replace.
+                _reported = true;
+                _log.Write($"The window state could not be written to {Path}: {error.Message.ReplaceLineEndings(" ")}");
             }
             return false;
         }

@@ -80,6 +80,8 @@ internal sealed class GameRun : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    public int ProcessId => _process.Id;
+
     private XvfbDisplay Display => _display ?? throw new InvalidOperationException("This run has no display to drive.");
 
     /// <summary>The log file's lines so far.</summary>

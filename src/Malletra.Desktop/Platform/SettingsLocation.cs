@@ -1,3 +1,5 @@
+using Malletra.Engine.Platform;
+
 namespace Malletra.Desktop.Platform;
 
 /// <summary>Where the settings file lives: the user's configuration folder, as each desktop defines it.</summary>
@@ -17,5 +19,46 @@ internal static class SettingsLocation
         // Lower case on Linux, as the other programs in ~/.config have it.
         string folder = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? "Malletra" : "malletra";
         return root.Length > 0 ? Path.Combine(root, folder, FileName) : null;
+    }
+
+    /// <summary>
+    /// The settings file's path when its folder is there or can be made; else null, after one line
+    /// to <paramref name="report"/> that says why. The settings and the window's state share the
+    /// folder, so a folder that cannot be used (a link that loops, a file in its place) is one
+    /// problem, told once, and not again by each file that would fail to be read and written there.
+    /// </summary>
+    public static string? Usable(string? path, Action<string> report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        if (path is null || Path.GetDirectoryName(Path.GetFullPath(path)) is not { Length: > 0 } folder)
+        {
+            return path;
+        }
+        string? problem;
+        var kind = FileProbe.KindOf(folder);
+        try
+        {
+            switch (kind)
+            {
+                case FileKind.Directory:
+                    return path;
+                case FileKind.Missing:
+                    Directory.CreateDirectory(folder);
+                    return path;
+                case FileKind.Unknown:
+                    // The system would not say what is there: listing it says why.
+                    _ = Directory.EnumerateFileSystemEntries(folder).Any();
+                    return path;
+                default:
+                    problem = $"it is {FileProbe.Describe(kind)}";
+                    break;
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = error.Message.ReplaceLineEndings(" ");
+        }
+        report($"The settings folder {folder} cannot be used ({problem}): the settings and the window's state are kept in memory for this run.");
+        return null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Malletra.Engine.Diagnostics;
@@ -12,11 +11,9 @@ namespace Malletra.Engine.Settings;
 /// <see cref="MinimumWriteInterval"/> ago: a dragged slider changes its value every frame, and a
 /// flushed write each frame would stutter the menu. Such changes wait, at most that long, for the
 /// host's end-of-frame <see cref="WriteIfDue"/>, and the host writes whatever is left when it is
-/// disposed. A write goes to a temporary file in the
-/// same folder, flushed to the disk, then renamed over the real file, so the file on disk is always
-/// either the old one or the new one, never half of one. Each write has a temporary file of its
-/// own, so two games running at once never rename each other's half-written file; one killed
-/// mid-write leaves its temporary file behind, and the next run clears those on first use.
+/// disposed. Writes go through <see cref="AtomicFile"/>, so the file on disk is always either the
+/// old one or the new one, never half of one; the temporary files of writes killed mid-way are
+/// cleared on first use.
 /// Nothing here throws into game code: a damaged or unreadable file is reported, kept aside and
 /// replaced by defaults; a folder that cannot be written keeps the values in memory for this run.
 /// Used from the frame loop only.
@@ -26,12 +23,9 @@ public sealed class SettingsStore
     // Ours is a few hundred bytes; a file this big is not a settings file, and reading it all would stall the start.
     private const int MaximumFileBytes = 1 << 20;
 
-    private const string TemporarySuffix = ".tmp";
-
-    private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789abcdef");
-
     private readonly SortedDictionary<string, float> _values = new(StringComparer.Ordinal);
     private readonly SettingsFileSystem _files;
+    private readonly AtomicFile _writer;
     private bool _loaded;
     private bool _unsaved;
     private bool _saveFailing;
@@ -52,6 +46,7 @@ public sealed class SettingsStore
         FilePath = filePath;
         Log = log;
         _files = files;
+        _writer = new AtomicFile(files);
         _clock = clock;
     }
 
@@ -157,7 +152,7 @@ public sealed class SettingsStore
 
     private void Load(string path)
     {
-        ClearLeftovers(path);
+        _writer.ClearLeftovers(path);
         string? problem;
         try
         {
@@ -177,7 +172,14 @@ public sealed class SettingsStore
             return;
         }
         _values.Clear();
-        Log.Write($"Settings file {path} {problem}; starting with defaults; {KeepAside(path)}.");
+        if (KeepAside(path) is { } kept)
+        {
+            Log.Write($"Settings file {path} {problem}; starting with defaults; {kept}.");
+            return;
+        }
+        // What cannot be reached cannot be written either, for the same reason: that line is not written again.
+        _saveFailing = true;
+        Log.Write($"Settings file {path} {problem}; starting with defaults, kept in memory for this run.");
     }
 
     /// <summary>Fills the values from the file; on a problem leaves them untouched and says what is wrong.</summary>
@@ -230,9 +232,17 @@ public sealed class SettingsStore
         return null;
     }
 
-    /// <summary>Renames a bad file to a name of its own, never over an earlier copy; says what became of it.</summary>
-    private string KeepAside(string path)
+    /// <summary>
+    /// Renames a bad file to a name of its own, never over an earlier copy; says what became of it.
+    /// Null when there is nothing there to rename: a path that cannot be reached (a folder on the
+    /// way that loops back on itself, say), whose read has already said why.
+    /// </summary>
+    private string? KeepAside(string path)
     {
+        if (!_files.Exists(path))
+        {
+            return null;
+        }
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         for (int attempt = 1; attempt <= 100; attempt++)
         {
@@ -268,20 +278,9 @@ public sealed class SettingsStore
             return;
         }
         _lastWrite = _clock?.Invoke() ?? 0.0;
-        string? temporary = null;
         try
         {
-            string path = Path.GetFullPath(FilePath);
-            if (Path.GetDirectoryName(path) is { Length: > 0 } folder)
-            {
-                _files.CreateDirectory(folder);
-            }
-            byte[] json = JsonSerializer.SerializeToUtf8Bytes(_values, SettingsJsonContext.Default.SortedDictionaryStringSingle);
-            // Same folder as the real file, so the rename stays on one file system and is atomic.
-            temporary = $"{path}.{Guid.NewGuid():N}{TemporarySuffix}";
-            _files.WriteNew(temporary, json);
-            _files.Move(temporary, path, overwrite: true);
-            temporary = null;
+            _writer.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, SettingsJsonContext.Default.SortedDictionaryStringSingle));
             _unsaved = false;
             if (_saveFailing)
             {
@@ -298,66 +297,6 @@ public sealed class SettingsStore
                 _saveFailing = true;
                 Log.Write($"Settings could not be saved to {FilePath} ({OneLine(error.Message)}); changes are kept in memory for this run.");
             }
-        }
-        finally
-        {
-            if (temporary is not null)
-            {
-                TryDelete(temporary);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Deletes the temporary files that writes killed before their rename left beside the file
-    /// ("settings.json.&lt;32 hex digits&gt;.tmp"). One that another game running at once is
-    /// writing at this moment goes too: that write then fails, is logged, and the next one succeeds.
-    /// </summary>
-    private void ClearLeftovers(string path)
-    {
-        try
-        {
-            string full = Path.GetFullPath(path);
-            string name = Path.GetFileName(full);
-            if (Path.GetDirectoryName(full) is not { Length: > 0 } folder)
-            {
-                return;
-            }
-            foreach (string file in _files.FindFiles(folder, $"{name}.*{TemporarySuffix}").ToArray())
-            {
-                if (IsTemporaryName(Path.GetFileName(file), name))
-                {
-                    TryDelete(file);
-                }
-            }
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            // A folder that cannot be listed: the leftovers stay, and so does everything else.
-        }
-    }
-
-    private static bool IsTemporaryName(string candidate, string name)
-    {
-        const int guidLength = 32;
-        if (candidate.Length != name.Length + 1 + guidLength + TemporarySuffix.Length
-            || !candidate.StartsWith(name + ".", StringComparison.Ordinal)
-            || !candidate.EndsWith(TemporarySuffix, StringComparison.Ordinal))
-        {
-            return false;
-        }
-        return !candidate.AsSpan(name.Length + 1, guidLength).ContainsAnyExcept(HexDigits);
-    }
-
-    private void TryDelete(string path)
-    {
-        try
-        {
-            _files.Delete(path);
-        }
-        catch (Exception)
-        {
-            // A temporary file that cannot be deleted in a folder that cannot be written: nothing more to do.
         }
     }
 }

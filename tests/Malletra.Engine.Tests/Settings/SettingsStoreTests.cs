@@ -219,6 +219,32 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(_log.Lines);
     }
 
+    [UnixTheory]
+    [InlineData("a settings folder that is a link to itself", "; starting with defaults, kept in memory for this run.")]
+    [InlineData("a settings file that is a link to itself", "; starting with defaults; the old file is kept as ")]
+    public void A_file_behind_a_link_loop_gives_one_line_with_the_cause_and_later_writes_add_none(string what, string outcome)
+    {
+        string folder = _folder["malletra"];
+        string path = Path.Combine(folder, "settings.json");
+        if (what == "a settings folder that is a link to itself")
+        {
+            File.CreateSymbolicLink(folder, folder);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder);
+            File.CreateSymbolicLink(path, path);
+        }
+        var store = new SettingsStore(path, _log);
+
+        Assert.Equal(1f, store.GetFloat("music", 1f));
+        store.SetFloat("music", 0.5f);
+
+        Assert.Equal(0.5f, store.GetFloat("music", 1f));
+        string line = Assert.Single(_log.Lines);
+        Assert.StartsWith($"Settings file {path} could not be read (Too many levels of symbolic links : '{path}'){outcome}", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Temporary_files_of_writes_killed_before_their_rename_do_not_pile_up_and_the_next_run_clears_them()
     {

@@ -71,6 +71,56 @@ public sealed class GameLogFileTests : IDisposable
         Assert.Equal(Run, ErrorLines);
     }
 
+    [Fact]
+    public void Games_running_at_once_each_keep_a_log_of_their_own_and_a_later_start_replaces_only_an_earlier_run_s()
+    {
+        var first = GameLogFile.Open(_folder.Path, _errors);
+        using var second = GameLogFile.Open(_folder.Path, _errors);
+        using var third = GameLogFile.Open(_folder.Path, _errors);
+        first.Write("first");
+        second.Write("second");
+        third.Write("third");
+        first.Write("first, after the others started");
+        first.Dispose();
+
+        using var fourth = GameLogFile.Open(_folder.Path, _errors);
+        fourth.Write("fourth");
+        second.Write("second, after the fourth started");
+
+        Assert.Equal([LogPath, _folder["malletra-2.log"], _folder["malletra-3.log"], LogPath], new[] { first.Path, second.Path, third.Path, fourth.Path }.Select(p => p ?? "none"));
+        Assert.Equal(["fourth"], File.ReadAllLines(LogPath));
+        Assert.Equal(["second", "second, after the fourth started"], File.ReadAllLines(_folder["malletra-2.log"]));
+        Assert.Equal(["third"], File.ReadAllLines(_folder["malletra-3.log"]));
+        Assert.Equal(["malletra-2.log", "malletra-3.log", "malletra.log"], _folder.FileNames());
+    }
+
+    [Fact]
+    public void Games_started_at_the_same_moment_each_get_a_log_of_their_own()
+    {
+        const int Games = 6;
+        for (int round = 0; round < 20; round++)
+        {
+            var logs = new GameLogFile[Games];
+            using (var start = new Barrier(Games))
+            {
+                Parallel.For(0, Games, new ParallelOptions { MaxDegreeOfParallelism = Games }, i =>
+                {
+                    start.SignalAndWait();
+                    logs[i] = GameLogFile.Open(_folder.Path, _errors);
+                    logs[i].Write($"game {i}");
+                });
+            }
+            foreach (var log in logs)
+            {
+                log.Dispose();
+            }
+
+            Assert.DoesNotContain(ErrorLines, l => !l.StartsWith("game ", StringComparison.Ordinal));
+            Assert.Equal(Games, logs.Select(l => l.Path).OfType<string>().Distinct().Count());
+            Assert.All(logs.Select((log, i) => (log, i)), game => Assert.Equal([$"game {game.i}"], File.ReadAllLines(game.log.Path!)));
+        }
+    }
+
     [UnixTheory]
     [InlineData("/dev/full", 0, "No space left on device")]
     [InlineData("a disk with no room", 0, "No space left on device")]

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Malletra.Engine.Diagnostics;
+using Malletra.Engine.Platform;
 using Malletra.Engine.Raylib;
 
 namespace Malletra.Tests.Desktop;
@@ -14,8 +16,8 @@ public class WindowStateTests
         var log = new DebugLog();
         string path = folder[WindowStateFile.FileName];
         var state = new WindowState(x, y, width, height, fullscreen);
-        Assert.True(WindowStateFile.Save(path, state, log));
-        Assert.Equal(state, WindowStateFile.Load(path, log));
+        Assert.True(new WindowStateFile(path, log).Save(state));
+        Assert.Equal(state, new WindowStateFile(path, log).Load());
         Assert.Empty(log.Lines);
         Assert.Single(Directory.GetFiles(folder.Path));
     }
@@ -35,7 +37,7 @@ public class WindowStateTests
         var log = new DebugLog();
         string path = folder[WindowStateFile.FileName];
         File.WriteAllText(path, content);
-        Assert.Null(WindowStateFile.Load(path, log));
+        Assert.Null(new WindowStateFile(path, log).Load());
         var line = Assert.Single(log.Lines);
         Assert.StartsWith($"Window state {path} ", line);
         Assert.EndsWith("the window opens as on a first run.", line);
@@ -47,14 +49,83 @@ public class WindowStateTests
         using var folder = new TemporaryFolder();
         var log = new DebugLog();
         string path = folder[WindowStateFile.FileName];
-        Assert.Null(WindowStateFile.Load(path, log));
+        Assert.Null(new WindowStateFile(path, log).Load());
         Assert.Empty(log.Lines);
         File.WriteAllText(path, new string(' ', 100_000));
-        Assert.Null(WindowStateFile.Load(path, log));
+        Assert.Null(new WindowStateFile(path, log).Load());
         File.Delete(path);
         Directory.CreateDirectory(path);
-        Assert.Null(WindowStateFile.Load(path, log));
+        Assert.Null(new WindowStateFile(path, log).Load());
         Assert.Equal(2, log.Lines.Count);
+    }
+
+    [UnixFact]
+    public void A_write_makes_its_temporary_file_afresh_and_follows_no_link_left_where_one_was_once_named()
+    {
+        using var folder = new TemporaryFolder();
+        var log = new DebugLog();
+        string path = folder[WindowStateFile.FileName];
+        string precious = folder["notes.txt"];
+        File.WriteAllText(precious, "the user's own words");
+        // The name a write once took for its temporary file: this process's id.
+        string planted = $"{path}.{Environment.ProcessId}.tmp";
+        File.CreateSymbolicLink(planted, precious);
+        var state = new WindowState(640, 360, 1280, 720, false);
+
+        Assert.True(new WindowStateFile(path, log).Save(state));
+
+        Assert.Equal("the user's own words", File.ReadAllText(precious));
+        Assert.Equal(FileKind.Regular, FileProbe.KindOf(path, followLinks: false));
+        Assert.Equal(state, new WindowStateFile(path, log).Load());
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void The_temporary_files_of_writes_killed_before_their_rename_are_cleared_on_the_next_start()
+    {
+        using var folder = new TemporaryFolder();
+        var log = new DebugLog();
+        string path = folder[WindowStateFile.FileName];
+        var state = new WindowState(640, 360, 1280, 720, true);
+        Assert.True(new WindowStateFile(path, log).Save(state));
+        string[] leftovers = [$"{path}.0123456789abcdef0123456789abcdef.tmp", $"{path}.{Guid.NewGuid():N}.tmp"];
+        string[] others = [$"{path}.tmp", $"{path}.backup.tmp", folder["settings.json.0123456789abcdef0123456789abcdef.tmp"]];
+        foreach (string file in leftovers.Concat(others))
+        {
+            File.WriteAllText(file, "{ \"centreX\": ");
+        }
+
+        Assert.Equal(state, new WindowStateFile(path, log).Load());
+
+        Assert.Equal(others.Append(path).Order(StringComparer.Ordinal), Directory.GetFiles(folder.Path).Order(StringComparer.Ordinal));
+        Assert.Empty(log.Lines);
+    }
+
+    [UnixTheory]
+    [InlineData("a folder", "is a folder, not a file, and is left alone; the window opens as on a first run.")]
+    [InlineData("a folder on the way that is a link to itself", "could not be read (Too many levels of symbolic links : '{0}'); the window opens as on a first run.")]
+    public void What_cannot_be_read_is_one_line_for_the_read_and_the_write_together(string what, string ending)
+    {
+        using var folder = new TemporaryFolder();
+        var log = new DebugLog();
+        string path = folder[WindowStateFile.FileName];
+        if (what == "a folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            string loop = folder["malletra"];
+            File.CreateSymbolicLink(loop, loop);
+            path = Path.Combine(loop, WindowStateFile.FileName);
+        }
+        var file = new WindowStateFile(path, log);
+
+        Assert.Null(file.Load());
+        Assert.False(file.Save(new WindowState(640, 360, 1280, 720, false)));
+
+        Assert.Equal($"Window state {path} {string.Format(CultureInfo.InvariantCulture, ending, path)}", Assert.Single(log.Lines));
+        Assert.Equal(what == "a folder" ? FileKind.Directory : FileKind.Unknown, FileProbe.KindOf(path));
     }
 
     [Theory]
