@@ -148,7 +148,7 @@ public sealed class DesktopWindow
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
             Remember();
 
-            bool snapshot = _options.SnapshotFolder is not null && IsKeyPressed(KeyboardKey.F12);
+            bool snapshot = _options.SnapshotFolder is not null && input.SnapshotPressed;
 
             var now = stopwatch.Elapsed;
             recording.BeginFrame();
@@ -173,6 +173,7 @@ public sealed class DesktopWindow
             else
             {
                 // Nothing new to show: take the window's events without drawing or presenting.
+                CaptureKeyHold.Hold();
                 PollInputEvents();
                 _host.Rendering.QualityGovernor.Restart();
             }
@@ -228,6 +229,7 @@ public sealed class DesktopWindow
         {
             WriteSnapshot();
         }
+        CaptureKeyHold.Hold();
         EndDrawing();
     }
 
