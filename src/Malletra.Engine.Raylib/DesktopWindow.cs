@@ -68,6 +68,8 @@ public sealed class DesktopWindow
             }
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(WindowFlags);
+            // From here an X error ends the game with a line in the log, not through Xlib's silent exit(1).
+            X11Errors.Install(LastWords);
             InitWindow(_options.Width, _options.Height, _options.Title);
         }
         if (!IsWindowReady())
@@ -112,16 +114,43 @@ public sealed class DesktopWindow
         }
         finally
         {
-            if (_options.WindowStatePath is { } statePath && _windowed is { } last)
-            {
-                WindowStateFile.Save(statePath, last with { Fullscreen = IsFullscreen() }, _host.Log);
-            }
+            SaveWindowState();
             // The host outlives the window: whoever created it disposes it.
             _host.Rendering.Renderer = new Rendering.NullRenderer();
             renderer?.Dispose();
             CloseWindow();
         }
         return _screenshotFailed ? ScreenshotFailedExitCode : 0;
+    }
+
+    private void SaveWindowState()
+    {
+        if (_options.WindowStatePath is { } statePath && _windowed is { } last)
+        {
+            WindowStateFile.Save(statePath, last with { Fullscreen = IsFullscreen() }, _host.Log);
+        }
+    }
+
+    /// <summary>
+    /// What is left to do when an X error ends the game, called from inside Xlib: no request to the
+    /// X server, only the log and files. A window another program destroyed quits as the close
+    /// button does, with its state kept; the exit code is the close button's.
+    /// </summary>
+    private int LastWords(string line, bool windowGone)
+    {
+        _host.Log.Write(line);
+        if (!windowGone)
+        {
+            return NoWindowExitCode;
+        }
+        // raylib's own record of the window, no request to the server: the place and size were kept as the window last had them.
+        SaveWindowState();
+        if (_options.ScreenshotPath is { } path)
+        {
+            _host.Log.Write($"The screenshot could not be written to {path}: the window is gone.");
+            return ScreenshotFailedExitCode;
+        }
+        return 0;
     }
 
     private void Loop(RaylibRenderer renderer)
