@@ -32,8 +32,15 @@ internal sealed class DesktopInput
         _input = input;
     }
 
+    /// <summary>
+    /// Whether F12 went down since the last read. Taken from the key-pressed queue: raylib's own
+    /// capture is kept off by holding F12 down in its key state, so IsKeyPressed never sees it.
+    /// </summary>
+    public bool SnapshotPressed { get; private set; }
+
     public void Read()
     {
+        SnapshotPressed = false;
         ReadKeys();
         ReadText();
         bool focused = IsWindowFocused();
@@ -59,6 +66,11 @@ internal sealed class DesktopInput
     {
         for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
+            if (code == (int)KeyboardKey.F12)
+            {
+                SnapshotPressed = true;
+                continue;
+            }
             var key = KeyMap.ToEngine((KeyboardKey)code);
             if (key != Key.None)
             {

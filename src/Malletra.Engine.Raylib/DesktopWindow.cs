@@ -70,6 +70,8 @@ public sealed class DesktopWindow
             }
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(WindowFlags);
+            // From here an X error ends the game with a line in the log, not through Xlib's silent exit(1).
+            X11Errors.Install(LastWords);
             InitWindow(_options.Width, _options.Height, _options.Title);
         }
         if (!IsWindowReady())
@@ -116,16 +118,45 @@ public sealed class DesktopWindow
         finally
         {
             // A run that was fullscreen throughout has no windowed state of its own: the one it started from is kept, marked fullscreen.
-            if (_stateFile is not null && (_windowed ?? (IsFullscreen() ? StartingState() : null)) is { } last)
-            {
-                _stateFile.Save(last with { Fullscreen = IsFullscreen() });
-            }
+            SaveWindowState(_windowed ?? (IsFullscreen() ? StartingState() : null));
             // The host outlives the window: whoever created it disposes it.
             _host.Rendering.Renderer = new Rendering.NullRenderer();
             renderer?.Dispose();
             CloseWindow();
         }
         return _screenshotFailed ? ScreenshotFailedExitCode : 0;
+    }
+
+    private void SaveWindowState(WindowState? last)
+    {
+        if (_stateFile is not null && last is { } state)
+        {
+            _stateFile.Save(state with { Fullscreen = IsFullscreen() });
+        }
+    }
+
+    /// <summary>
+    /// What is left to do when an X error ends the game, called from inside Xlib: no request to the
+    /// X server, only the log and files. A window another program destroyed quits as the close
+    /// button does, with its state kept; the exit code is the close button's.
+    /// </summary>
+    private int LastWords(string line, bool windowGone)
+    {
+        _host.Log.Write(line);
+        if (!windowGone)
+        {
+            return NoWindowExitCode;
+        }
+        // raylib's own record of the window, no request to the server: the place and size were kept as the window last had them.
+        SaveWindowState(_windowed);
+        // As the close button would: an online match's other player hears who left.
+        _host.Application.End();
+        if (_options.ScreenshotPath is { } path)
+        {
+            _host.Log.Write($"The screenshot could not be written to {path}: the window is gone.");
+            return ScreenshotFailedExitCode;
+        }
+        return 0;
     }
 
     private void Loop(RaylibRenderer renderer)
@@ -152,7 +183,7 @@ public sealed class DesktopWindow
             _host.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
             Remember();
 
-            bool snapshot = _options.SnapshotFolder is not null && IsKeyPressed(KeyboardKey.F12);
+            bool snapshot = _options.SnapshotFolder is not null && input.SnapshotPressed;
 
             var now = stopwatch.Elapsed;
             recording.BeginFrame();
@@ -177,6 +208,7 @@ public sealed class DesktopWindow
             else
             {
                 // Nothing new to show: take the window's events without drawing or presenting.
+                CaptureKeyHold.Hold();
                 PollInputEvents();
                 _host.Rendering.QualityGovernor.Restart();
             }
@@ -232,6 +264,7 @@ public sealed class DesktopWindow
         {
             WriteSnapshot();
         }
+        CaptureKeyHold.Hold();
         EndDrawing();
     }
 

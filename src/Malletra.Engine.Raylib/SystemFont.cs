@@ -20,8 +20,9 @@ internal static class SystemFont
 
     public static string? Find()
     {
-        // TrueType outlines: FontFile refuses CFF ones, which it cannot check.
-        if (OperatingSystem.IsLinux() && AskFontconfig("sans:bold:fontformat=TrueType") is { } found)
+        // TrueType outlines: FontFile refuses CFF ones, which it cannot check. English, whatever the
+        // locale: under a Chinese or Japanese one fontconfig's first choice may have no Latin letters.
+        if (OperatingSystem.IsLinux() && AskFontconfig("sans:bold:fontformat=TrueType:lang=en") is { } found)
         {
             return found;
         }

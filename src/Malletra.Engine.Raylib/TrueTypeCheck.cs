@@ -19,6 +19,7 @@ internal sealed class TrueTypeCheck
     private FontBytes _hmtx;
     private int _longMetrics;
     private float _scale;
+    private int _glyphCount;
 
     private TrueTypeCheck(byte[] data, int pixelHeight)
     {
@@ -26,7 +27,17 @@ internal sealed class TrueTypeCheck
         _pixelHeight = pixelHeight;
     }
 
-    /// <summary>Null when raylib can load the font at <paramref name="pixelHeight"/> for these codepoints; else what is wrong.</summary>
+    /// <summary>
+    /// The characters every text is written with: printable ASCII. A font whose character map
+    /// sends any of them to no glyph would leave gaps in the labels, or draw none at all (a CJK
+    /// fallback font with no Latin letters).
+    /// </summary>
+    public static IReadOnlyList<int> TextCharacters { get; } = Enumerable.Range('!', '~' - '!' + 1).ToArray();
+
+    /// <summary>
+    /// Null when raylib can load the font at <paramref name="pixelHeight"/> for these codepoints and
+    /// it has a glyph for each of <see cref="TextCharacters"/>; else what is wrong.
+    /// </summary>
     public static string? Problem(byte[] data, int pixelHeight, IReadOnlyList<int> codepoints)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -34,7 +45,9 @@ internal sealed class TrueTypeCheck
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelHeight);
         try
         {
-            new TrueTypeCheck(data, pixelHeight).Check(codepoints);
+            var check = new TrueTypeCheck(data, pixelHeight);
+            check.Check(codepoints);
+            check.CheckCoverage(TextCharacters);
             return null;
         }
         catch (FontDamageException damage)
@@ -116,6 +129,7 @@ internal sealed class TrueTypeCheck
         var maxpTable = Required(maxp, "maxp");
 
         int numGlyphs = maxpTable.U16(maxpTable.Start + 4);
+        _glyphCount = numGlyphs;
         if (numGlyphs == 0)
         {
             throw new FontDamageException("its maxp table counts no glyphs");
@@ -143,6 +157,26 @@ internal sealed class TrueTypeCheck
         }
         _outlines = new GlyphOutlines(glyfTable, locaTable, numGlyphs, longLocations: locationFormat == 1);
         _characters = CharacterMap.Find(cmapTable);
+    }
+
+    /// <summary>Every one of the characters maps to a glyph the font has: glyph 0 is the missing-glyph box, or nothing.</summary>
+    private void CheckCoverage(IReadOnlyList<int> characters)
+    {
+        int missing = 0;
+        int first = 0;
+        foreach (int c in characters)
+        {
+            int glyph = _characters!.GlyphIndex(c);
+            if ((glyph <= 0 || glyph >= _glyphCount) && missing++ == 0)
+            {
+                first = c;
+            }
+        }
+        if (missing > 0)
+        {
+            string more = missing > 1 ? $" and {missing - 1} more of the {characters.Count} printable ASCII characters" : "";
+            throw new FontDamageException($"it has no glyph for '{(char)first}'{more}, which the game's texts are written with");
+        }
     }
 
     private static FontBytes Required(FontBytes? table, string tag) =>

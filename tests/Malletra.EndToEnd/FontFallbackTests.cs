@@ -14,6 +14,7 @@ public class FontFallbackTests
     [InlineData("a named pipe")]
     [InlineData("cmap pointing far outside the file")]
     [InlineData("random bytes after an intact table directory")]
+    [InlineData("a character map with no Latin letters")]
     public void An_unreadable_font_falls_back_to_the_built_in_one_with_one_log_line(string kind)
     {
         using var folder = new RunFolder();
@@ -41,6 +42,9 @@ public class FontFallbackTests
             case "random bytes after an intact table directory":
                 File.WriteAllBytes(font, RandomTables(File.ReadAllBytes(SystemSans()), seed: 6));
                 break;
+            case "a character map with no Latin letters":
+                File.WriteAllBytes(font, NoLatinLetters(File.ReadAllBytes(SystemSans())));
+                break;
         }
 
         var menu = RunMenu(folder, font);
@@ -63,6 +67,27 @@ public class FontFallbackTests
         Assert.DoesNotContain(menu.Log, l => l.Contains("font", StringComparison.OrdinalIgnoreCase));
         Assert.True(menu.Image.ColoursIn(menu.Title) > 8, $"No smooth title is drawn in {menu.Image}.");
         Assert.Equal("MALLETRA".Length, menu.Image.WhiteColumnRuns(menu.Title));
+        folder.Passed();
+    }
+
+    [WindowFact]
+    public void The_system_font_has_latin_letters_under_a_japanese_locale()
+    {
+        using var folder = new RunFolder();
+        using var display = new XvfbDisplay();
+        string shot = folder["menu.png"];
+        // fontconfig takes its language from the locale: for Japanese its first sans-serif may be a
+        // CJK font without Latin letters (DroidSansFallbackFull, where fonts-droid-fallback is installed).
+        var japanese = new Dictionary<string, string?> { ["LANG"] = "ja_JP.UTF-8", ["FC_LANG"] = "ja" };
+        using var run = new GameRun(display, folder, japanese, [], "--windowed", "--frames", "60", "--screenshot", shot);
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(20)));
+        var image = PngImage.Read(shot);
+        using var layout = new GameLayout();
+        var title = layout.Rect("Main Screen/Title", image.Width, image.Height);
+
+        Assert.DoesNotContain(run.Log, l => l.Contains("font", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal("MALLETRA".Length, image.WhiteColumnRuns(title));
+        Assert.Empty(run.Errors);
         folder.Passed();
     }
 
@@ -100,6 +125,49 @@ public class FontFallbackTests
                 for (int m = 0; m < maps; m++)
                 {
                     BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(cmap + 4 + 8 * m + 4), 0x7fffffff);
+                }
+            }
+        }
+        return font;
+    }
+
+    /// <summary>
+    /// A real font whose character maps send every codepoint to glyph 0, as a CJK fallback font does
+    /// for Latin letters: each format 4 segment but the closing one ends below the space, and each
+    /// format 12 group is moved past the last codepoint.
+    /// </summary>
+    private static byte[] NoLatinLetters(byte[] font)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (int i = 0; i < tables; i++)
+        {
+            var record = font.AsSpan(12 + 16 * i, 16);
+            if (Encoding.ASCII.GetString(record[..4]) != "cmap")
+            {
+                continue;
+            }
+            int cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            int maps = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(cmap + 2));
+            for (int m = 0; m < maps; m++)
+            {
+                int map = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(cmap + 4 + 8 * m + 4));
+                switch (BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(map)))
+                {
+                    case 4:
+                        int segments = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(map + 6)) / 2;
+                        for (int s = 0; s < segments - 1; s++)
+                        {
+                            BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(map + 14 + 2 * s), 0x1F);
+                        }
+                        break;
+                    case 12:
+                        int groups = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(map + 12));
+                        for (int g = 0; g < groups; g++)
+                        {
+                            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(map + 16 + 12 * g), 0x200000u + (uint)g);
+                            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(map + 16 + 12 * g + 4), 0x200000u + (uint)g);
+                        }
+                        break;
                 }
             }
         }

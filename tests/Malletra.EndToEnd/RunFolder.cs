@@ -2,7 +2,7 @@ namespace Malletra.EndToEnd;
 
 /// <summary>
 /// A run's own home: settings and state folders, a silent ALSA device and a working folder
-/// (raylib drops its own F12 shots there). Kept for a look when the test did not get to the end,
+/// (where raylib's own F12 capture would write, if the game let it). Kept for a look when the test did not get to the end,
 /// or always with MALLETRA_KEEP_WINDOW_FILES=1.
 /// </summary>
 internal sealed class RunFolder : IDisposable

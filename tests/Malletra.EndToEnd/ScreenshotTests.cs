@@ -49,6 +49,44 @@ public class ScreenshotTests
         folder.Passed();
     }
 
+    [WindowFact("xdotool")]
+    public void F12_tapped_held_and_with_ctrl_leaves_the_working_folder_alone_and_writes_only_the_games_own_shots()
+    {
+        using var folder = new RunFolder();
+        string victim = folder["victim.txt"];
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(Path.Combine(folder.WorkingFolder, "screenshot000.png"), victim);
+        using var display = new XvfbDisplay();
+        // Two computers keep the table moving, so every frame is drawn and a press lands in the poll inside EndDrawing.
+        using var game = new GameRun(display, folder, "--windowed", "--match", "endless", "--left", "computer:hard", "--opponent", "hard");
+        game.WaitForLog(l => l == "Starting match on Endless, value: 0", "the match to start");
+        game.WaitForSize((w, h) => w > h, "the match's landscape window");
+        string prefix = "Screenshot written to " + Path.Combine(folder.LogFolder, "screenshot-");
+        int Shots() => game.Log.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+
+        for (int tap = 0; tap < 4; tap++)
+        {
+            game.Snapshot();
+        }
+        int before = Shots();
+        game.Hold("F12", 1.5);
+        game.WaitUntil(() => Shots() == before + 1, "one shot for F12 held");
+        for (int gif = 0; gif < 2; gif++)
+        {
+            before = Shots();
+            game.Xdotool("windowfocus", "%1", "keydown", "ctrl", "keydown", "F12", "sleep", "0.25", "keyup", "F12", "keyup", "ctrl");
+            game.WaitUntil(() => Shots() == before + 1, "a shot for Ctrl+F12");
+        }
+        // Anything raylib's own capture started would have had the frames since to show up.
+        game.Snapshot();
+
+        Assert.Equal(["screenshot000.png"], Directory.EnumerateFileSystemEntries(folder.WorkingFolder).Select(Path.GetFileName));
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(8, Shots());
+        Assert.Empty(game.Errors);
+        folder.Passed();
+    }
+
     [WindowTheory]
     [InlineData("under a plain file")]
     [InlineData("a folder")]

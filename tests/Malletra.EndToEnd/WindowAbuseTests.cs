@@ -84,4 +84,57 @@ public class WindowAbuseTests
             Assert.True(game.Snapshot().ChangedShare(kickOff, resume) < 0.5, "The PAUSED panel stayed up after RESUME.");
         }
     }
+
+    [WindowTheory("xdotool")]
+    [InlineData("the menu", false)]
+    [InlineData("a match", false)]
+    [InlineData("a match", true)]
+    public void Another_program_destroying_the_window_quits_as_the_close_button_does_and_the_window_comes_back_as_it_was(string scene, bool fullscreen)
+    {
+        using var folder = new RunFolder();
+        using var display = new XvfbDisplay();
+        // The idle menu draws now and then, so the first request to fail is a reading of the window's place; a match fails in its drawing.
+        string[] args = scene == "the menu" ? [] : ["--match", "first-to:9"];
+        Func<int, int, bool> shape = scene == "the menu" ? (w, h) => h > w : (w, h) => w > h;
+        var size = (0, 0);
+        using (var first = new GameRun(display, folder, ["--windowed", .. args]))
+        {
+            if (scene != "the menu")
+            {
+                first.WaitForLog(l => l == "Starting match on HighScore, value: 9", "the match to start");
+            }
+            size = first.WaitForSize(shape, "the window");
+            first.Xdotool("windowmove", "%1", "100", "50");
+            first.WaitUntil(() => first.Position() == (100, 50), "the window to move");
+            if (fullscreen)
+            {
+                first.Press("F11");
+                first.WaitForSize((w, h) => w == XvfbDisplay.ScreenWidth && h == XvfbDisplay.ScreenHeight, "fullscreen");
+            }
+            // A frame drawn since, so the window's new place has been seen.
+            first.Snapshot();
+
+            // XDestroyWindow from another client: every later request of the game on its window fails.
+            display.Xdotool("windowclose", first.Window);
+
+            Assert.Equal(0, first.WaitForExit());
+            Assert.Single(first.Log, l => l.StartsWith("The window is gone (X Bad", StringComparison.Ordinal) && l.EndsWith("another program destroyed it. The game quits as from the close button.", StringComparison.Ordinal));
+            Assert.DoesNotContain("X Error", first.Output, StringComparison.Ordinal);
+            Assert.Empty(first.Errors);
+        }
+
+        File.Delete(folder.LogFile);
+        using var second = new GameRun(display, folder, args);
+        if (fullscreen)
+        {
+            second.WaitForSize((w, h) => w == XvfbDisplay.ScreenWidth && h == XvfbDisplay.ScreenHeight, "fullscreen again after the relaunch");
+        }
+        else
+        {
+            second.WaitForSize((w, h) => (w, h) == size, "the window at its size of the last run");
+            second.WaitUntil(() => second.Position() == (100, 50), "the window where it was left");
+        }
+        Assert.DoesNotContain(second.Log, l => l.Contains("window", StringComparison.OrdinalIgnoreCase));
+        folder.Passed();
+    }
 }

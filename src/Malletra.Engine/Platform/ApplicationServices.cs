@@ -35,6 +35,15 @@ public sealed class ApplicationServices
     /// <summary>Whether the window has the keyboard focus; a headless host always has it. Only the backend sets it.</summary>
     public bool HasFocus { get; internal set; } = true;
 
+    /// <summary>
+    /// Raised when the process must end at once, outside the frame loop's own end (another program
+    /// destroyed the window): only what needs no window may happen here, such as a goodbye to a peer.
+    /// </summary>
+    public event Action? Ending;
+
+    /// <summary>Tells <see cref="Ending"/>'s listeners the process ends now; the backend calls it.</summary>
+    public void End() => Ending?.Invoke();
+
     /// <summary>Asks the frame loop to end after this frame; safe from any thread (a signal's, say).</summary>
     public void Quit() => _quitRequested = true;
 

@@ -38,13 +38,20 @@ public class FontCheckTests
     private static string? Problem(byte[] font) => TrueTypeCheck.Problem(font, RaylibFontLoad.PixelHeight, Latin1);
 
     [SystemFontFact]
-    public void Every_TrueType_font_of_the_system_passes_and_raylib_loads_it()
+    public void Every_TrueType_font_of_the_system_passes_and_raylib_loads_it_or_lacks_the_letters_and_raylib_draws_few()
     {
         foreach (string path in SystemFonts.All())
         {
             byte[] font = File.ReadAllBytes(path);
+            string? problem = Problem(font);
 
-            Assert.True(Problem(font) is null, $"{path}: {Problem(font)}");
+            // A CJK fallback font (Debian's fonts-droid-fallback) has no Latin letters: refused, and rightly.
+            if (problem is not null && problem.Contains("which the game's texts are written with", StringComparison.Ordinal))
+            {
+                Assert.True(RaylibFontLoad.Load(font) < 150, $"{path} was refused for lacking characters, yet raylib drew most of Latin-1 with it.");
+                continue;
+            }
+            Assert.True(problem is null, $"{path}: {problem}");
             Assert.True(RaylibFontLoad.Load(font) > 150, $"raylib drew few glyphs of {path}.");
         }
     }
@@ -177,6 +184,10 @@ public class FontCheckTests
     [InlineData("a glyph of 300 parts", "glyph 1 has more than 256 parts")]
     [InlineData("a part placed by matching points", "glyph 1 places a part by matching points")]
     [InlineData("capitals and digits only, too few for raylib's atlas", "its glyphs do not all fit the 1024 × 512 atlas raylib would make for them")]
+    [InlineData("no Latin letters, only CJK ones, through a format 4 map", "it has no glyph for '!' and 93 more of the 94 printable ASCII characters, which the game's texts are written with")]
+    [InlineData("no Latin letters, only CJK ones, through a format 12 map", "it has no glyph for '!' and 93 more of the 94 printable ASCII characters")]
+    [InlineData("Latin-1 but for the small g", "it has no glyph for 'g', which the game's texts are written with")]
+    [InlineData("printable ASCII mapped past the font's last glyph", "it has no glyph for '!' and 93 more")]
     public void A_small_font_built_to_break_raylib_is_refused_with_what_is_wrong(string font, string expected)
     {
         var box = TestFont.Box(50, 0, 550, 700);
@@ -187,6 +198,10 @@ public class FontCheckTests
             "parts within parts seven deep" => AllLetters([TestFont.Empty, .. Enumerable.Range(2, 7).Select(next => TestFont.Parts(50, 0, 550, 700, (next, 0, 0))), box]),
             "a glyph of 300 parts" => AllLetters([TestFont.Empty, TestFont.Parts(50, 0, 550, 700, [.. Enumerable.Repeat((2, (short)0, (short)0), 300)]), box]),
             "a part placed by matching points" => AllLetters([TestFont.Empty, MatchedPart(), box]),
+            "no Latin letters, only CJK ones, through a format 4 map" => NoLatin(cmapFormat: 4),
+            "no Latin letters, only CJK ones, through a format 12 map" => NoLatin(cmapFormat: 12),
+            "Latin-1 but for the small g" => TestFont.Build([TestFont.Empty, box], Latin1.Where(c => c != 'g').ToDictionary(c => c, _ => 1)),
+            "printable ASCII mapped past the font's last glyph" => TestFont.Build([TestFont.Empty, box], Latin1.ToDictionary(c => c, c => c is > ' ' and < 127 ? 60000 : 1)),
             _ => TestFont.Build(
                 [TestFont.Empty, TestFont.Box(0, 0, 500, 700)],
                 Latin1.Where(c => c is (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '!' or '?' or '.' or ',' or '-' or '&' or '\'' or ':' or '"' or '(' or ')' or '/').ToDictionary(c => c, _ => 1)),
@@ -268,6 +283,13 @@ public class FontCheckTests
         glyphs.AddRange(Latin1.Skip(1).Select(c => TestFont.Box(50, (short)(-(c % 7) * 20), (short)(100 + c * 2), (short)(300 + c))));
         return TestFont.Build(glyphs, Latin1.Select((c, i) => (c, i + 1)).ToDictionary(p => p.c, p => p.Item2), cmapFormat);
     }
+
+    /// <summary>A font as a CJK fallback font is: a space, and boxes for a few hundred ideographs, none for Latin.</summary>
+    private static byte[] NoLatin(int cmapFormat) =>
+        TestFont.Build(
+            [TestFont.Empty, TestFont.Empty, TestFont.Box(50, -100, 950, 750)],
+            Enumerable.Range(0x4E00, 300).Append(' ').ToDictionary(c => c, c => c == ' ' ? 1 : 2),
+            cmapFormat);
 
     /// <summary>A font whose every letter and digit is glyph 1.</summary>
     private static byte[] AllLetters(IReadOnlyList<byte[]> glyphs) =>

@@ -290,6 +290,7 @@ internal sealed class NetSession : Component, INetPeerHandler
     {
         _flush = new NetFlush(this);
         Host.AddSystem(_flush);
+        Host.Application.Ending += SayGoodbye;
     }
 
     protected override void OnUpdate()
@@ -315,11 +316,8 @@ internal sealed class NetSession : Component, INetPeerHandler
 
     protected override void OnDestroy()
     {
-        // The game is quitting (the close button, Escape on the menu, a signal): say goodbye, so the other side is told who left.
-        if (Status is NetStatus.Playing or NetStatus.Connected)
-        {
-            Close(null, [(byte)MessageKind.Leave]);
-        }
+        Host.Application.Ending -= SayGoodbye;
+        SayGoodbye();
         Close(null);
         DisposeRetired();
         if (_flush is not null)
@@ -456,6 +454,15 @@ internal sealed class NetSession : Component, INetPeerHandler
         {
             _pendingMenu = wasPlaying || _game.Part == GameManager.GamePart.Match;
             Tell(notice);
+        }
+    }
+
+    /// <summary>The game is quitting (the close button, Escape on the menu, a signal, the window gone): the other side is told who left.</summary>
+    private void SayGoodbye()
+    {
+        if (Status is NetStatus.Playing or NetStatus.Connected)
+        {
+            Close(null, [(byte)MessageKind.Leave]);
         }
     }
 
