@@ -9,7 +9,9 @@ internal readonly record struct ContactRecord(
     bool ATrigger,
     bool BTrigger,
     Vector2 AVelocity,
-    Vector2 BVelocity)
+    Vector2 BVelocity,
+    Vector2 Point,
+    Vector2 Normal)
 {
     public bool IsTrigger => ATrigger || BTrigger;
 }

@@ -293,13 +293,17 @@ public sealed class PhysicsWorld : IFrameSystem
         var fixtureB = contact.FixtureB;
         if (fixtureA.Tag is Collider2D a && fixtureB.Tag is Collider2D b)
         {
+            // The manifold is fresh when a contact begins; its normal points from A to B.
+            contact.GetWorldManifold(out var normal, out var points);
             _contacts.Add(new ContactRecord(
                 a,
                 b,
                 fixtureA.IsSensor,
                 fixtureB.IsSensor,
                 fixtureA.Body.LinearVelocity.ToNumerics(),
-                fixtureB.Body.LinearVelocity.ToNumerics()));
+                fixtureB.Body.LinearVelocity.ToNumerics(),
+                contact.Manifold.PointCount > 0 ? points[0].ToNumerics() : Vector2.Zero,
+                contact.Manifold.PointCount > 0 ? normal.ToNumerics() : Vector2.Zero));
         }
         return true;
     }
@@ -323,8 +327,8 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             else
             {
-                DispatchCollision(contact.A, contact.B, contact.BVelocity - contact.AVelocity);
-                DispatchCollision(contact.B, contact.A, contact.AVelocity - contact.BVelocity);
+                DispatchCollision(contact.A, contact.B, contact.BVelocity - contact.AVelocity, contact.Point, contact.Normal);
+                DispatchCollision(contact.B, contact.A, contact.AVelocity - contact.BVelocity, contact.Point, -contact.Normal);
             }
         }
     }
@@ -352,12 +356,12 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    private void DispatchCollision(Collider2D own, Collider2D other, Vector2 relativeVelocity)
+    private void DispatchCollision(Collider2D own, Collider2D other, Vector2 relativeVelocity, Vector2 point, Vector2 normal)
     {
         var gameObject = own.GameObject;
         var components = gameObject.Components;
         int count = components.Count;
-        var collision = new Collision2D(own, other, relativeVelocity);
+        var collision = new Collision2D(own, other, relativeVelocity, point, normal);
         for (int i = 0; i < count && !gameObject.IsDestroyed; i++)
         {
             var component = components[i];

@@ -38,6 +38,36 @@ public class ContactTests
         Assert.Same(puck.GameObject.GetComponent<CircleCollider2D>(), Assert.Single(rail!.Contacts().Collisions).OtherCollider);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(60f)]
+    [InlineData(-75f)]
+    public void A_hit_says_where_it_touched_which_way_and_how_hard_along_the_normal(float degrees)
+    {
+        using var headless = new HeadlessHost();
+        Rigidbody2D? puck = null;
+        EdgeCollider2D? rail = null;
+        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+        var velocity = new Vector2(20f * cos, 20f * sin);
+        Boot(headless, s =>
+        {
+            puck = AddDisc(s, "Puck", new Vector2(3f, 0f), velocity, radius: 0.25f);
+            rail = AddEdge(s, "Rail", new Vector2(5f, -40f), new Vector2(5f, 40f));
+        });
+
+        headless.RunFor(0.5);
+
+        var hit = Assert.Single(puck!.Contacts().Collisions);
+        // A glancing hit closes on the rail only with the part of its speed across it.
+        Assert.Equal(20f * cos, hit.ImpactSpeed, 1e-2f);
+        AssertNear(new Vector2(1f, 0f), hit.Normal, 1e-3f);
+        Assert.Equal(5f, hit.Point.X, 0.05f);
+        var seenByRail = Assert.Single(rail!.Contacts().Collisions);
+        AssertNear(new Vector2(-1f, 0f), seenByRail.Normal, 1e-3f);
+        Assert.Equal(hit.ImpactSpeed, seenByRail.ImpactSpeed, 1e-4f);
+        Assert.Equal(hit.Point, seenByRail.Point);
+    }
+
     [Fact]
     public void A_trigger_reports_each_entry_once_after_the_step_and_again_after_reentry()
     {
