@@ -110,7 +110,8 @@ public sealed class MatchScene : SceneDefinition
         SeatComputer(role == NetRole.Host ? null : lineup.Right, right.Movement, left.Movement, puck, score, tuning, 1f);
 
         var effects = BuildEffects(scene, puck, puckBody, puckShapes, score, scoreDisplay, camera.Transform, left.Movement.GameObject, right.Movement.GameObject, tuning);
-        var audio = BuildAudio(scene, managers, sounds);
+        // Only this machine's own computers count: the far end of an online match is taken for a person.
+        var audio = BuildAudio(scene, managers, sounds, (role != NetRole.Joiner && lineup.Left is not null, role != NetRole.Host && lineup.Right is not null));
         var layout = scene.Host.Settings.GetFloat(PlaySettings.TextLayoutKey, 0f) == (float)TextLayout.FacingEachPlayer ? TextLayout.FacingEachPlayer : TextLayout.Upright;
         var board = MatchOverlays.BuildBoard(scene, layout);
         var (popup, statisticsText) = MatchOverlays.BuildEndPopup(scene, sounds, layout);
@@ -233,7 +234,7 @@ public sealed class MatchScene : SceneDefinition
         });
     }
 
-    private static AudioManager BuildAudio(Scene scene, GameObject managers, GameSounds sounds)
+    private static AudioManager BuildAudio(Scene scene, GameObject managers, GameSounds sounds, (bool Left, bool Right) computers)
     {
         var mixer = scene.Host.Audio;
         var audioObject = scene.CreateObject("Match Audio", managers);
@@ -246,6 +247,12 @@ public sealed class MatchScene : SceneDefinition
             _goalCrowd = Sound(audioObject, "Goal Crowd", sounds.CrowdCheer, mixer.Effects, 0.9f),
             _goalHorn = Sound(audioObject, "Goal Horn", sounds.GoalHorn, mixer.Effects, 0.8f),
             _buzz = Sound(audioObject, "Buzz", sounds.Buzzer, mixer.Effects, 0.7f),
+            _countBeep = Sound(audioObject, "Count Beep", sounds.CountBeep, mixer.Effects, 0.35f),
+            _goBeep = Sound(audioObject, "Go Beep", sounds.GoBeep, mixer.Effects, 0.4f),
+            _sting = Sound(audioObject, "Sting", sounds.WinSting, mixer.Effects, 0.6f),
+            _winSting = sounds.WinSting,
+            _loseSting = sounds.LoseSting,
+            _computers = computers,
         });
     }
 

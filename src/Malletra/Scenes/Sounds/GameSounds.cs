@@ -22,6 +22,11 @@ public sealed class GameSounds
         Buzzer = Clip("Buzzer", ArenaSynth.Buzzer());
         AmbientLoop = Clip("Arena ambience", ArenaSynth.AmbientLoop(new Noise(seed + 2)));
         UiClick = Clip("UI click", PuckSynth.UiClick(new Noise(seed + 3)));
+        MenuTick = Clip("Menu tick", SignalSynth.MenuTick(new Noise(seed + 4)));
+        CountBeep = Clip("Count beep", SignalSynth.CountBeep());
+        GoBeep = Clip("Go beep", SignalSynth.GoBeep());
+        WinSting = Clip("Win sting", SignalSynth.WinSting());
+        LoseSting = Clip("Lose sting", SignalSynth.LoseSting());
         var hits = new AudioClip[HitVariants];
         var hardHits = new AudioClip[HitVariants];
         for (int i = 0; i < HitVariants; i++)
@@ -31,7 +36,7 @@ public sealed class GameSounds
         }
         PuckHits = hits;
         HardPuckHits = hardHits;
-        All = [CrowdCheer, GoalHorn, Buzzer, AmbientLoop, UiClick, .. hits, .. hardHits];
+        All = [CrowdCheer, GoalHorn, Buzzer, AmbientLoop, UiClick, MenuTick, CountBeep, GoBeep, WinSting, LoseSting, .. hits, .. hardHits];
     }
 
     public int Seed { get; }
@@ -49,6 +54,21 @@ public sealed class GameSounds
     public AudioClip AmbientLoop { get; }
 
     public AudioClip UiClick { get; }
+
+    /// <summary>The menu's soft tick on a new selection or a slider's step.</summary>
+    public AudioClip MenuTick { get; }
+
+    /// <summary>A beep for each count of the countdown and for "ON YOUR MARKS...".</summary>
+    public AudioClip CountBeep { get; }
+
+    /// <summary>The higher, longer beep of "GO!".</summary>
+    public AudioClip GoBeep { get; }
+
+    /// <summary>A short fanfare at the end of a match.</summary>
+    public AudioClip WinSting { get; }
+
+    /// <summary>The end when the computer has beaten a person: a falling, muted motif.</summary>
+    public AudioClip LoseSting { get; }
 
     /// <summary>Takes of an ordinary hit: a short bright knock of plastic on plastic, about 80 ms.</summary>
     public IReadOnlyList<AudioClip> PuckHits { get; }

@@ -30,6 +30,9 @@ internal sealed class AnnouncementBoard : Component
 
     private int _owner;
 
+    /// <summary>A count, the call to the marks or "GO!" has just gone up on the board.</summary>
+    public event Action<BoardCue>? OnCue;
+
     public async Task AnnounceMatchStartAsync(int duration, CancellationToken token)
     {
         CheckDuration(duration);
@@ -42,6 +45,7 @@ internal sealed class AnnouncementBoard : Component
         while (duration > 0)
         {
             SetTexts(duration);
+            Cue(owner, BoardCue.Count);
             await FrameTask.Delay(1000, u);
             duration--;
         }
@@ -59,11 +63,13 @@ internal sealed class AnnouncementBoard : Component
         CheckDuration(duration);
         int owner = TakeBoard();
         SetTexts(owner, GetReadyText, GetReadyText);
+        Cue(owner, BoardCue.GetReady);
         using var linked = token.Unify(DestroyToken);
         var u = linked.Token;
         await FadeInAsync(owner, duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.9f), u);
         SetTexts(owner, GoText, GoText);
+        Cue(owner, BoardCue.Go);
     }
 
     public async Task AnnounceGoalAsync(Player player, int duration, CancellationToken token)
@@ -123,6 +129,14 @@ internal sealed class AnnouncementBoard : Component
         {
             _leftText.Value = left;
             _rightText.Value = right;
+        }
+    }
+
+    private void Cue(int owner, BoardCue cue)
+    {
+        if (owner == _owner)
+        {
+            OnCue?.Invoke(cue);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Malletra.Match;
+using Malletra.Match.Scoring;
 
 namespace Malletra.Network;
 
@@ -43,6 +44,24 @@ internal static class BoardText
         }
         return TryNumber(text, AnnouncementBoard.OtherScoreText, out byte player) ? (OtherScored, player) : ((byte)0, (byte)0);
     }
+
+    /// <summary>The beep a board code calls for, if any: the joiner hears the countdown as the host does.</summary>
+    public static BoardCue? CueOf(byte code) => code switch
+    {
+        Countdown => BoardCue.Count,
+        4 => BoardCue.GetReady,
+        5 => BoardCue.Go,
+        _ => null,
+    };
+
+    /// <summary>The result the left text of the end's board tells, if it is one.</summary>
+    public static MatchResult? ResultOf(byte leftCode) => leftCode switch
+    {
+        6 => MatchResult.LeftPlayerWin,
+        7 => MatchResult.RightPlayerWin,
+        8 => MatchResult.Tie,
+        _ => null,
+    };
 
     public static string Decode(byte code, byte number) => code switch
     {

@@ -109,8 +109,17 @@ internal sealed class MatchMirror : Component
                 {
                     return false;
                 }
+                string before = _leftText.Value;
                 _leftText.Value = BoardText.Decode(leftCode, leftNumber);
                 _rightText.Value = BoardText.Decode(rightCode, rightNumber);
+                if (_leftText.Value != before && BoardText.CueOf(leftCode) is { } cue)
+                {
+                    _audio.PlayCue(cue);
+                }
+                else if (_leftText.Value != before && BoardText.ResultOf(leftCode) is { } result)
+                {
+                    _audio.PlayEnd(result);
+                }
                 return true;
             case MessageKind.Score:
                 uint left = r.UInt32(), right = r.UInt32();

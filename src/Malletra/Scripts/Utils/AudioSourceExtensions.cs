@@ -16,4 +16,10 @@ public static class AudioSourceExtensions
         void SetVolume(float volume) => source.Volume = volume;
         return TaskExtensions.ProgressAsync(SetVolume, source.Volume, 0f, duration, token);
     }
+
+    public static Task FadeToAsync(this AudioSource source, float end, float duration, CancellationToken token)
+    {
+        void SetVolume(float volume) => source.Volume = volume;
+        return TaskExtensions.ProgressAsync(SetVolume, source.Volume, end, duration, token);
+    }
 }

@@ -21,7 +21,20 @@ public class AudioManagerTests
                 Crowd = Source("Goal Crowd", 2.0, 0.9f);
                 Horn = Source("Goal Horn", 1.0, 0.8f);
                 Buzz = Source("Buzz", 1.0, 0.7f);
-                Manager = ComponentStage.Add(scene, "Audio Manager", new AudioManager { _loop = Loop, _goalCrowd = Crowd, _goalHorn = Horn, _buzz = Buzz });
+                var sting = new AudioClip("Sting", new float[100], 100);
+                Manager = ComponentStage.Add(scene, "Audio Manager", new AudioManager
+                {
+                    _loop = Loop,
+                    _goalCrowd = Crowd,
+                    _goalHorn = Horn,
+                    _buzz = Buzz,
+                    _countBeep = Source("Count Beep", 0.2, 0.3f),
+                    _goBeep = Source("Go Beep", 0.4, 0.3f),
+                    _sting = Source("Sting", 1.0, 0.6f),
+                    _winSting = sting,
+                    _loseSting = sting,
+                    _computers = (false, false),
+                });
 
                 AudioSource Source(string name, double seconds, float volume)
                 {

@@ -1,17 +1,29 @@
 using Malletra.Engine.Audio;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Tasks;
+using Malletra.Match.Scoring;
 using Malletra.Utils;
 
 namespace Malletra.Match.Managers;
 
-/// <summary>The match's four fixed sounds: the arena loop, the crowd and horn of a goal, and the buzz.</summary>
+/// <summary>The match's fixed sounds: the arena loop, the crowd and horn of a goal, the buzz, the countdown's beeps and the end's sting.</summary>
 internal sealed class AudioManager : Component
 {
+    /// <summary>How far the arena's bed sinks under the end's sting, and stays.</summary>
+    public const float EndBedLevel = 0.4f;
+
     internal required AudioSource _loop;
     internal required AudioSource _goalCrowd;
     internal required AudioSource _goalHorn;
     internal required AudioSource _buzz;
+    internal required AudioSource _countBeep;
+    internal required AudioSource _goBeep;
+    internal required AudioSource _sting;
+    internal required AudioClip _winSting;
+    internal required AudioClip _loseSting;
+
+    /// <summary>Which ends a computer of this machine plays: its win over a person ends on the lose sting.</summary>
+    internal required (bool Left, bool Right) _computers;
 
     public void PlayGoal()
     {
@@ -20,6 +32,22 @@ internal sealed class AudioManager : Component
     }
 
     public void PlayBuzz() => _buzz.Play();
+
+    public void PlayCue(BoardCue cue) => (cue == BoardCue.Go ? _goBeep : _countBeep).Play();
+
+    /// <summary>The end of the match: a sting, and the bed sinks under it.</summary>
+    public void PlayEnd(MatchResult result)
+    {
+        bool computerBeatPerson = result switch
+        {
+            MatchResult.LeftPlayerWin => _computers.Left && !_computers.Right,
+            MatchResult.RightPlayerWin => _computers.Right && !_computers.Left,
+            _ => false,
+        };
+        _sting.Clip = computerBeatPerson ? _loseSting : _winSting;
+        _sting.Play();
+        DuckLoopAsync().Forget();
+    }
 
     public async Task FadeOutAllAsync(float duration, CancellationToken token)
     {
@@ -31,6 +59,18 @@ internal sealed class AudioManager : Component
     }
 
     protected override void OnCreate() => FadeInLoopAsync().Forget();
+
+    private async Task DuckLoopAsync()
+    {
+        try
+        {
+            await _loop.FadeToAsync(EndBedLevel * _loop.Volume, 0.4f, DestroyToken);
+        }
+        catch (OperationCanceledException)
+        {
+            Host.Log.Write("The arena loop's duck stopped because the operation was cancelled.");
+        }
+    }
 
     private async Task FadeInLoopAsync()
     {

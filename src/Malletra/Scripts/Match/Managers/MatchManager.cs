@@ -91,6 +91,7 @@ internal sealed class MatchManager : Component
         _endMatchPopup.OnSelectFirstChoice += HandleRestartChoice;
         _endMatchPopup.OnSelectSecondChoice += HandleLeaveChoice;
         _pauseManager.OnLeaveRequest += HandleLeaveChoice;
+        _announcementBoard.OnCue += _audioManager.PlayCue;
     }
 
     protected override void OnDestroy()
@@ -99,6 +100,7 @@ internal sealed class MatchManager : Component
         _endMatchPopup.OnSelectFirstChoice -= HandleRestartChoice;
         _endMatchPopup.OnSelectSecondChoice -= HandleLeaveChoice;
         _pauseManager.OnLeaveRequest -= HandleLeaveChoice;
+        _announcementBoard.OnCue -= _audioManager.PlayCue;
     }
 
     private Referee CreateReferee(MatchMode mode, uint info)
@@ -189,6 +191,7 @@ internal sealed class MatchManager : Component
         Host.Log.Write("Match is over");
         _placementManager.StopAll();
         _audioManager.PlayBuzz();
+        _audioManager.PlayEnd(_score.FinalResult);
         var token = DestroyToken;
         await _announcementBoard.AnnounceEndOfMatchAsync(_score.FinalResult, token);
         double pausedBefore = _pauseManager.SecondsPaused;
