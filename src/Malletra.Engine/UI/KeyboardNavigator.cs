@@ -90,7 +90,7 @@ internal sealed class KeyboardNavigator
             : (index + direction + _candidates.Count) % _candidates.Count;
         var target = _candidates[next];
         _candidates.Clear();
-        ui.Selected = target;
+        ui.MoveSelection(target);
         ui.Focused = FocusableOn(target);
     }
 

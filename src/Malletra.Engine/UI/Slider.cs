@@ -20,6 +20,9 @@ public sealed class Slider : UIGraphic, IPointerDownReceiver, IDragStartReceiver
     /// <summary>Raised with the new value whenever it changes, by code or by a pointer.</summary>
     public event Action<float>? OnValueChanged;
 
+    /// <summary>The value moved into another step of <see cref="ArrowKeyStep"/>, by a key or a drag: a menu may tick.</summary>
+    public event Action? OnStep;
+
     /// <summary>The value at the left end. Changing the range clamps the value into it.</summary>
     public float MinValue
     {
@@ -171,9 +174,17 @@ public sealed class Slider : UIGraphic, IPointerDownReceiver, IDragStartReceiver
         {
             return;
         }
+        int step = StepOf(_value);
         _value = value;
         OnValueChanged?.Invoke(value);
+        if (StepOf(value) != step)
+        {
+            OnStep?.Invoke();
+        }
     }
+
+    private int StepOf(float value) =>
+        _max == _min || ArrowKeyStep <= 0f ? 0 : (int)MathF.Round((value - _min) / ((_max - _min) * ArrowKeyStep));
 
     private Color Tint(Color part, float opacity) =>
         new(part.R * Color.R, part.G * Color.G, part.B * Color.B, part.A * Color.A * opacity);

@@ -23,6 +23,19 @@ public sealed class UISystem
     /// <summary>The element the keyboard has selected (Tab, arrows), drawn with a ring; null while the pointer rules.</summary>
     public GameObject? Selected { get; internal set; }
 
+    /// <summary>The keyboard (or a pad) moved the selection to another element: a menu may tick.</summary>
+    public event Action? SelectionMoved;
+
+    internal void MoveSelection(GameObject target)
+    {
+        bool moved = Selected != target;
+        Selected = target;
+        if (moved)
+        {
+            SelectionMoved?.Invoke();
+        }
+    }
+
     public Color SelectionColor { get; set; } = new(1f, 0.82f, 0.3f);
 
     public IReadOnlyList<Canvas> Canvases

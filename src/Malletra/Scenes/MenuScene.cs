@@ -42,6 +42,8 @@ public sealed class MenuScene : SceneDefinition
         var canvas = Canvas(scene, "Menu", Reference, 0).GameObject;
         canvas.AddComponent(new Image { Color = Palette.Night });
         var click = Sound(canvas, "Click", _sounds.Value.UiClick, scene.Host.Audio.Effects, 0.8f);
+        var tick = Sound(canvas, "Tick", _sounds.Value.MenuTick, scene.Host.Audio.Effects, 0.35f);
+        canvas.AddComponent(new TickOnSelection { _tick = tick });
 
         var main = Page(scene, canvas, "Main Screen");
         Decoration(main);
@@ -54,7 +56,7 @@ public sealed class MenuScene : SceneDefinition
         Label(main, "Hint", new() { Text = "ESC GOES BACK  ·  F11 FULLSCREEN", FontSize = 34f, Color = Palette.TextDim, Anchor = Bottom, Position = new(0, -90), Size = new(1000, 60) });
 
         var playScreen = BuildPlayScreen(scene, canvas, click);
-        var settingsScreen = BuildSettingsScreen(scene, canvas, click);
+        var settingsScreen = BuildSettingsScreen(scene, canvas, click, tick);
         var creditsScreen = BuildCreditsScreen(scene, canvas, click);
         var session = scene.Host.Scenes.FindComponent<NetSession>();
         var onlineScreen = BuildOnlineScreen(scene, canvas, click, session);
@@ -259,14 +261,15 @@ public sealed class MenuScene : SceneDefinition
         });
     }
 
-    private static SettingsScreen BuildSettingsScreen(Scene scene, GameObject canvas, AudioSource click)
+    private static SettingsScreen BuildSettingsScreen(Scene scene, GameObject canvas, AudioSource click, AudioSource tick)
     {
         var (page, back) = SubPage(scene, canvas, "Settings Screen", "SETTINGS", click);
         var mixer = scene.Host.Audio;
         (string Label, AudioMixerGroup Group, string Parameter, Color Fill)[] rows =
         [
             ("MASTER", mixer.Master, "MasterVolume", Palette.Accent),
-            ("MUSIC", mixer.Music, "MusicVolume", Palette.PlayerOne),
+            // The Music group carries the arena's crowd: the slider says so (its stored key stays).
+            ("CROWD", mixer.Music, "MusicVolume", Palette.PlayerOne),
             ("EFFECTS", mixer.Effects, "EffectsVolume", Palette.PlayerTwo),
         ];
         var sliders = new AudioGroupSlider[rows.Length];
@@ -287,6 +290,7 @@ public sealed class MenuScene : SceneDefinition
                 FillColor = fill,
             });
             sliders[i] = row.AddComponent(new AudioGroupSlider { _group = group, _parameter = parameter, _slider = slider });
+            row.AddComponent(new TickOnStep { _slider = slider, _tick = tick });
         }
         BuildPlayChoices(page, click);
         return page.AddComponent(new SettingsScreen { _backButton = back, _sliders = sliders });

@@ -15,10 +15,10 @@ public class VolumeTests
         using (var game = new GameFixture(folder.Path))
         {
             game.Press("Settings");
-            var slider = game.Find("MUSIC Slider").GetComponent<Slider>()!;
+            var slider = game.Find("CROWD Slider").GetComponent<Slider>()!;
             Assert.Equal(1f, slider.Value);
 
-            game.DragSlider("MUSIC Slider", 0.5f);
+            game.DragSlider("CROWD Slider", 0.5f);
 
             Assert.Equal(0.5, slider.Value, 1e-5);
             Assert.Equal(HalfInDecibels, game.Host.Audio.Music.VolumeDecibels, 1e-4);
@@ -32,7 +32,7 @@ public class VolumeTests
         using var again = new GameFixture(folder.Path);
         Assert.Equal(HalfInDecibels, again.Host.Audio.Music.VolumeDecibels, 1e-4);
         again.Press("Settings");
-        Assert.Equal(0.5, again.Find("MUSIC Slider").GetComponent<Slider>()!.Value, 1e-5);
+        Assert.Equal(0.5, again.Find("CROWD Slider").GetComponent<Slider>()!.Value, 1e-5);
         Assert.Equal(1f, again.Find("MASTER Slider").GetComponent<Slider>()!.Value);
     }
 
@@ -50,7 +50,7 @@ public class VolumeTests
         Assert.Equal(Managers.GameManager.GamePart.Menu, game.Game.Part);
         Assert.Equal(0f, game.Host.Audio.Music.VolumeDecibels);
         game.Press("Settings");
-        Assert.Equal(1f, game.Find("MUSIC Slider").GetComponent<Slider>()!.Value);
+        Assert.Equal(1f, game.Find("CROWD Slider").GetComponent<Slider>()!.Value);
         var line = Assert.Single(game.Host.Log.Lines);
         Assert.StartsWith("Settings file ", line, StringComparison.Ordinal);
         var copy = Assert.Single(Directory.GetFiles(folder.Path, "settings.json.damaged-*"));

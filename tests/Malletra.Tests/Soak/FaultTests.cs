@@ -154,14 +154,14 @@ public class FaultTests
         using (var first = new GameFixture(folder.Path))
         {
             first.Press("Settings");
-            first.DragSlider("MUSIC Slider", 0.5f);
+            first.DragSlider("CROWD Slider", 0.5f);
         }
         byte[] saved = File.ReadAllBytes(folder["settings.json"]);
 
         using var game = new GameFixture(folder.Path, settingsDisk: new FailingDisk(fault));
         game.Press("Settings");
-        game.DragSlider("MUSIC Slider", 0.25f);
-        game.DragSlider("MUSIC Slider", 0.75f);
+        game.DragSlider("CROWD Slider", 0.25f);
+        game.DragSlider("CROWD Slider", 0.75f);
 
         Assert.Single(game.Host.Log.Lines, l => l.StartsWith("Settings could not be saved to ", StringComparison.Ordinal));
         Assert.Equal(20 * Math.Log10(0.75), game.Host.Audio.Music.VolumeDecibels, 1e-3);
@@ -174,7 +174,7 @@ public class FaultTests
         game.LeaveByEscape();
         Assert.Equal(20 * Math.Log10(0.75), game.Host.Audio.Music.VolumeDecibels, 1e-3);
         game.Press("Settings");
-        Assert.Equal(0.75, game.Find("MUSIC Slider").GetComponent<Slider>()!.Value, 1e-4);
+        Assert.Equal(0.75, game.Find("CROWD Slider").GetComponent<Slider>()!.Value, 1e-4);
         Assert.Equal(saved, File.ReadAllBytes(folder["settings.json"]));
         game.AssertNoErrors();
     }
@@ -184,7 +184,7 @@ public class FaultTests
     {
         var game = new GameFixture();
         game.Press("Settings");
-        game.DragSlider("MUSIC Slider", 0.5f);
+        game.DragSlider("CROWD Slider", 0.5f);
         game.Back();
         game.StartAndPlay();
         return game;

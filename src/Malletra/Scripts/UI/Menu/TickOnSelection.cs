@@ -1,0 +1,14 @@
+using Malletra.Engine.Audio;
+using Malletra.Engine.Objects;
+
+namespace Malletra.UI.Menu;
+
+/// <summary>A soft tick each time the keyboard or a pad moves the menu's selection.</summary>
+internal sealed class TickOnSelection : Component
+{
+    internal required AudioSource _tick;
+
+    protected override void OnCreate() => Host.UI.SelectionMoved += _tick.Play;
+
+    protected override void OnDestroy() => Host.UI.SelectionMoved -= _tick.Play;
+}
