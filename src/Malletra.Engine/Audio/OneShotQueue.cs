@@ -16,7 +16,8 @@ public sealed class OneShotQueue : IReadOnlyCollection<AudioClip>
 
     public int Count { get; private set; }
 
-    public bool TryDequeue(out OneShot shot)
+    /// <summary>Takes the oldest one-shot, with its gain, pitch and pan.</summary>
+    public bool TryTake(out OneShot shot)
     {
         if (Count == 0)
         {
@@ -30,17 +31,17 @@ public sealed class OneShotQueue : IReadOnlyCollection<AudioClip>
         return true;
     }
 
-    /// <summary>Takes the oldest clip; its gain, pitch and pan are dropped.</summary>
+    /// <summary>Takes the oldest clip, as a queue of clips would; its gain, pitch and pan are dropped.</summary>
     public bool TryDequeue(out AudioClip clip)
     {
-        bool taken = TryDequeue(out OneShot shot);
+        bool taken = TryTake(out OneShot shot);
         clip = shot.Clip;
         return taken;
     }
 
     public void Clear()
     {
-        while (TryDequeue(out OneShot _))
+        while (TryTake(out _))
         {
         }
     }
@@ -55,7 +56,7 @@ public sealed class OneShotQueue : IReadOnlyCollection<AudioClip>
     {
         if (Count == Capacity)
         {
-            TryDequeue(out OneShot _);
+            TryTake(out _);
         }
         _ring[(_head + Count) % Capacity] = shot;
         Count++;

@@ -28,4 +28,7 @@ public readonly record struct MixCommand
     public float Pan { get; init; }
 
     public bool Loop { get; init; }
+
+    /// <summary>A one-shot rather than a source's main clip: one clip layers at most <see cref="SoftwareMixer.LayersPerClip"/> times.</summary>
+    public bool IsOneShot { get; init; }
 }

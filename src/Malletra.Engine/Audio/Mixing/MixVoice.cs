@@ -34,6 +34,10 @@ internal sealed class MixVoice
 
     public bool Loop { get; private set; }
 
+    public AudioClip? Clip { get; private set; }
+
+    public bool IsOneShot { get; private set; }
+
     /// <summary>Order of starting, for stealing the oldest of equally quiet voices.</summary>
     public long Started { get; private set; }
 
@@ -44,6 +48,8 @@ internal sealed class MixVoice
     {
         var clip = command.Clip!;
         _samples = clip.Samples;
+        Clip = clip;
+        IsOneShot = command.IsOneShot;
         _rate = clip.SampleRate / (double)MixFormat.SampleRate * command.Pitch;
         _position = 0;
         Id = command.Voice;

@@ -2,7 +2,8 @@ namespace Malletra.Engine.Audio.Mixing;
 
 /// <summary>
 /// Mixes the game's voices into interleaved float stereo at 48 kHz: a fixed pool of
-/// <see cref="MaxVoices"/> voices (the quietest, then the oldest, is stolen when all are busy),
+/// <see cref="MaxVoices"/> voices (the quietest, then the oldest, is stolen when all are busy; a
+/// clip layers as a one-shot <see cref="LayersPerClip"/> times at most, its oldest layer giving way),
 /// each group's gain in a ramp of <see cref="MixFormat.GroupRampSeconds"/>, and the master
 /// <see cref="TruePeakLimiter"/> last. The frame loop posts commands (<see cref="Post"/>); the
 /// device's thread, or a recording on the frame loop, calls <see cref="Render"/>. After
@@ -11,6 +12,12 @@ namespace Malletra.Engine.Audio.Mixing;
 public sealed class SoftwareMixer
 {
     public const int MaxVoices = 48;
+
+    /// <summary>
+    /// As many one-shots of one clip as sound at once, as on raylib's four aliases a clip before:
+    /// a puck pinned against a rail asks for a hit every step, and thirty copies of one hit in step are 30 dB, not a harder hit.
+    /// </summary>
+    public const int LayersPerClip = 4;
     private const int BlockFrames = 256;
 
     private readonly MixCommandQueue _queue;
@@ -54,6 +61,9 @@ public sealed class SoftwareMixer
 
     /// <summary>The smallest gain the limiter has applied: 1 while it never had to act.</summary>
     public float LowestLimiterGain => _limiter.LowestGain;
+
+    /// <summary>When the limiter applied that gain, in seconds of the render.</summary>
+    public double LowestLimiterGainSeconds => _limiter.LowestGainFrame / (double)MixFormat.SampleRate;
 
     /// <summary>Hands a frame's commands and each group's target gain to the render (any thread, one at a time).</summary>
     public void Post(ReadOnlySpan<MixCommand> commands, ReadOnlySpan<float> groupGains) => _queue.Post(commands, groupGains);
@@ -119,7 +129,7 @@ public sealed class SoftwareMixer
             switch (command.Kind)
             {
                 case MixCommandKind.Play when command.Clip is not null && (uint)command.Group < (uint)_groups.Length:
-                    Allocate().Start(command, ++_starts);
+                    ((command.IsOneShot ? OldestLayer(command.Clip) : null) ?? Allocate()).Start(command, ++_starts);
                     break;
                 case MixCommandKind.Stop:
                     foreach (var voice in _voices)
@@ -160,6 +170,25 @@ public sealed class SoftwareMixer
             }
         }
         Array.Clear(_commands, 0, count);
+    }
+
+    /// <summary>The oldest one-shot of the clip when it already sounds <see cref="LayersPerClip"/> times, else null.</summary>
+    private MixVoice? OldestLayer(AudioClip clip)
+    {
+        MixVoice? oldest = null;
+        int layers = 0;
+        foreach (var voice in _voices)
+        {
+            if (voice.IsActive && voice.IsOneShot && ReferenceEquals(voice.Clip, clip))
+            {
+                layers++;
+                if (oldest is null || voice.Started < oldest.Started)
+                {
+                    oldest = voice;
+                }
+            }
+        }
+        return layers >= LayersPerClip ? oldest : null;
     }
 
     /// <summary>A free voice, else the quietest one sounding (the oldest of equals), which is cut.</summary>

@@ -118,7 +118,7 @@ public sealed class SourceFeed : IDisposable
             state.Loop = loop;
             Add(new MixCommand { Kind = MixCommandKind.Main, Voice = state.MainVoice, Pan = state.Pan, Loop = loop });
         }
-        while (source.PendingOneShots.TryDequeue(out OneShot shot))
+        while (source.PendingOneShots.TryTake(out OneShot shot))
         {
             Add(new MixCommand
             {
@@ -131,6 +131,7 @@ public sealed class SourceFeed : IDisposable
                 Gain = shot.Gain,
                 Pitch = shot.Pitch,
                 Pan = shot.Pan,
+                IsOneShot = true,
             });
         }
     }

@@ -43,6 +43,11 @@ internal sealed class TruePeakLimiter
     /// <summary>The smallest gain applied so far: how hard the limiter has had to work.</summary>
     public float LowestGain { get; private set; } = 1f;
 
+    /// <summary>The frame (counted from the first) at which <see cref="LowestGain"/> was applied.</summary>
+    public long LowestGainFrame { get; private set; }
+
+    private long _frames;
+
     /// <summary>Limits interleaved stereo in place; the output trails the input by <see cref="Delay"/> frames.</summary>
     public void Process(Span<float> interleaved)
     {
@@ -58,7 +63,12 @@ internal sealed class TruePeakLimiter
             _attack[_attackAt] = _released;
             _attackAt = (_attackAt + 1) % AttackFrames;
             float gain = Math.Min(1f, (float)(_attackSum / AttackFrames));
-            LowestGain = Math.Min(LowestGain, gain);
+            if (gain < LowestGain)
+            {
+                LowestGain = gain;
+                LowestGainFrame = _frames;
+            }
+            _frames++;
 
             int slot = _delayAt * 2;
             float outLeft = _delayed[slot] * gain;

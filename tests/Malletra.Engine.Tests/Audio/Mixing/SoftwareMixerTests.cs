@@ -155,15 +155,16 @@ public class SoftwareMixerTests
         // A source holds 16 one-shots a frame: four share the work. Quiet, so the limiter stays out of it.
         using var rig = new MixRig(sources: 4);
         rig.Host.Audio.SetFloat("MasterVolume", -40f);
-        var clip = MixRig.Constant(1.0);
+        // Sixty clips, so no clip reaches its own limit of layers.
+        var clips = Enumerable.Range(0, 60).Select(_ => MixRig.Constant(1.0)).ToArray();
         for (int i = 0; i < SoftwareMixer.MaxVoices; i++)
         {
-            rig.Sources[i % 4].PlayOneShot(clip, gain: i < 36 ? 1f : 0.1f);
+            rig.Sources[i % 4].PlayOneShot(clips[i], gain: i < 36 ? 1f : 0.1f);
         }
         rig.Frame();
         for (int i = 0; i < 12; i++)
         {
-            rig.Sources[i % 4].PlayOneShot(clip);
+            rig.Sources[i % 4].PlayOneShot(clips[48 + i]);
         }
 
         rig.Run(0.1);
@@ -173,6 +174,25 @@ public class SoftwareMixerTests
         // The twelve quiet ones made room: all 48 now play at full gain.
         float each = 0.5f * MathF.Sqrt(0.5f) * 0.01f;
         Assert.Equal(48 * each, rig.Left(rig.FramesRendered - 1), 4);
+    }
+
+    [Fact]
+    public void One_clip_layers_four_times_at_most_and_its_oldest_layer_gives_way()
+    {
+        // A puck pinned on a rail: the same hit asked for on every step.
+        using var rig = new MixRig(sources: 3);
+        rig.Host.Audio.SetFloat("MasterVolume", -40f);
+        var hit = MixRig.Constant(1.0);
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Sources[i % 3].PlayOneShot(hit);
+            rig.Frame();
+        }
+        rig.Sources[0].PlayOneShot(MixRig.Constant(1.0));
+        rig.Frame();
+
+        Assert.Equal(SoftwareMixer.LayersPerClip + 1, rig.Recorder.Mixer.ActiveVoices);
+        Assert.Equal(5 * 0.5f * MathF.Sqrt(0.5f) * 0.01f, rig.Left(rig.FramesRendered - 1), 4);
     }
 
     [Fact]
