@@ -22,6 +22,9 @@ switch (args.FirstOrDefault())
     case "--window-report":
         WindowReport.Run(Console.Out, fullscreen: args.Contains("--fullscreen"), seconds: Option(args, "--seconds", 12));
         return 0;
+    case "--sound-report":
+        SoundReport.Run(Console.Out, Option(args, "--matches", 5));
+        return 0;
     case "--memory":
         SteadyMemory.Run(Console.Out);
         return 0;

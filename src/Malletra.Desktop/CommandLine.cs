@@ -30,6 +30,9 @@ internal sealed record CommandLine
                                possible, print the result line and exit
                                (an endless match needs --frames); with --host
                                or --join, in real time against the other side
+          --record-sound FILE  with --headless: write the match's sound, as the
+                               device would play it, to FILE (WAV, 32-bit float
+                               stereo, 48 kHz)
           --host [PORT]        with --match: wait for a player to join over the
                                network (default port 39111), then play left
           --join ADDRESS[:PORT]
@@ -52,6 +55,9 @@ internal sealed record CommandLine
     public string? ScreenshotPath { get; init; }
 
     public string? FontPath { get; init; }
+
+    /// <summary>The WAV file a headless match's sound is rendered to.</summary>
+    public string? SoundPath { get; init; }
 
     /// <summary>A match to start at once, as if started from the play screen, with <see cref="Lineup"/> at the table.</summary>
     public MatchSettings? Match { get; init; }
@@ -107,6 +113,14 @@ internal sealed record CommandLine
                         return null;
                     }
                     result = result with { ScreenshotPath = path };
+                    break;
+                case "--record-sound":
+                    if (!TryValue(args, ref i, out var sound) || sound.Length == 0)
+                    {
+                        error = "--record-sound needs the path of the WAV file to write.";
+                        return null;
+                    }
+                    result = result with { SoundPath = sound };
                     break;
                 case "--font":
                     if (!TryValue(args, ref i, out var font) || font.Length == 0)
@@ -171,6 +185,11 @@ internal sealed record CommandLine
         if (result.Headless && result.Match is null && result.Join is null)
         {
             error = "--headless needs --match (or --join): it only plays a match.";
+            return null;
+        }
+        if (result.SoundPath is not null && (!result.Headless || result.HostPort is not null || result.Join is not null))
+        {
+            error = "--record-sound needs --headless with --match: it renders a match played here on simulated time.";
             return null;
         }
         if (OnlineMistake(result) is { } mistake)

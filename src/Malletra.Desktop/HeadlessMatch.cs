@@ -16,13 +16,17 @@ internal static class HeadlessMatch
 {
     private static readonly TimeSpan Frame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
-    /// <summary>Plays until the match ends or <paramref name="maxFrames"/> run out; returns the result on one line.</summary>
-    public static string Play(GameHost host, int? maxFrames)
+    /// <summary>
+    /// Plays until the match ends or <paramref name="maxFrames"/> run out; returns the result on one
+    /// line. <paramref name="afterFrame"/> (a sound recording) runs after each frame with its length.
+    /// </summary>
+    public static string Play(GameHost host, int? maxFrames, Action<TimeSpan>? afterFrame = null)
     {
         long frame = 0;
         for (; (maxFrames is not { } max || frame < max) && !host.Application.QuitRequested; frame++)
         {
             host.RunFrame(Frame);
+            afterFrame?.Invoke(Frame);
             if (Result(host) is { } result)
             {
                 return result;

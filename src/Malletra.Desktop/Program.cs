@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Malletra.Desktop;
 using Malletra.Desktop.Platform;
+using Malletra.Engine.Audio.Mixing;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Raylib;
 using Malletra.Engine.Raylib.Audio;
@@ -61,10 +62,13 @@ else if (commandLine.Match is { } quickStart)
 }
 if (commandLine.Headless)
 {
-    var (line, code) = online ? HeadlessMatch.PlayOnline(host, commandLine.Frames) : (HeadlessMatch.Play(host, commandLine.Frames), 0);
+    using var sound = commandLine.SoundPath is { } soundPath ? SoundFile.Open(soundPath, host.Log) : null;
+    using var recorder = sound is { Failed: false } ? new SoundRecorder(host, sound.Write) : null;
+    var (line, code) = online ? HeadlessMatch.PlayOnline(host, commandLine.Frames) : (HeadlessMatch.Play(host, commandLine.Frames, recorder is null ? null : recorder.RenderFrame), 0);
     Console.WriteLine(line);
     host.Dispose();
-    return code;
+    // The file is what the run was asked for: one that is not whole ends it as a failed screenshot does.
+    return sound is not null && !sound.Finish() && code == 0 ? DesktopWindow.ScreenshotFailedExitCode : code;
 }
 
 var window = new DesktopWindow(host, new WindowOptions

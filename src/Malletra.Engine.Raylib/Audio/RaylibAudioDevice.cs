@@ -1,38 +1,50 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Malletra.Engine.Audio;
+using Malletra.Engine.Audio.Mixing;
 using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Hosting;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Malletra.Engine.Raylib.Audio;
 
 /// <summary>
-/// Plays a host's audio sources on the sound device. Add it to the host as a frame system
-/// (<c>host.AddSystem(device)</c>): in the draw phase, after every update of the frame, it mirrors
-/// each live source of <see cref="GameHost.Audio"/>: a new <see cref="AudioSource.Play"/> restarts
-/// the clip, <see cref="AudioSource.Stop"/> stops it, a loop plays on (as a gapless stream), the
-/// volume follows <see cref="AudioSource.EffectiveGain"/>, and one-shots play layered on top.
-/// Dispose it after the host, so that the sources have gone first; it closes the device.
+/// Plays a host's sound on the sound device. Add it to the host as a frame system
+/// (<c>host.AddSystem(device)</c>): in the draw phase, after every update of the frame, its
+/// <see cref="SourceFeed"/> reads each live source of <see cref="GameHost.Audio"/> and posts the
+/// frame's commands to a <see cref="SoftwareMixer"/>; the device plays one float stereo stream at
+/// 48 kHz that raylib's audio thread fills from that mixer, limiter included, so what plays is
+/// what a recording renders. Dispose it after the host, so that the sources have gone first; it
+/// closes the device.
 /// <para>
-/// With no device ready it says so once in the log and does nothing else: raylib crashes on
-/// sound aliases without a device, so the whole device path is skipped then.
+/// With no device ready it says so once in the log and does nothing else.
 /// </para>
 /// </summary>
-public sealed class RaylibAudioDevice : IFrameSystem, IDisposable
+public sealed unsafe class RaylibAudioDevice : IFrameSystem, IDisposable
 {
     public const string NoDeviceMessage = "No audio device: the game runs silent.";
 
-    private readonly AudioMixer _mixer;
-    private readonly Dictionary<AudioClip, ClipAssets> _clips = new();
-    private readonly List<ClipAssets> _clipList = new();
-    private readonly Dictionary<AudioSource, SourceVoice> _voices = new();
+    /// <summary>Frames raylib asks for at a time (about 10 ms); raylib keeps two such buffers, or the device's period if longer.</summary>
+    private const int StreamBufferFrames = 512;
+
+    /// <summary>
+    /// raylib mixes every stream through its own pan law, which leaves a centred stream at 0.6875 a
+    /// channel (−3.25 dB); the mix has placed its sounds already, so the stream's volume undoes that.
+    /// </summary>
+    private const float UndoRaylibPan = 1f / 0.6875f;
+
+    // raylib's stream callback takes no user pointer, so the callback finds the mixer here: the one
+    // device the process opens (raylib has one audio device), set while its stream plays, cleared before it closes.
+    private static SoftwareMixer? s_playing;
+
+    private readonly SourceFeed? _feed;
+    private readonly Raylib_cs.AudioStream _stream;
     private bool _disposed;
 
-    public RaylibAudioDevice(AudioMixer mixer, DebugLog log)
+    public RaylibAudioDevice(AudioMixer audio, DebugLog log)
     {
-        ArgumentNullException.ThrowIfNull(mixer);
+        ArgumentNullException.ThrowIfNull(audio);
         ArgumentNullException.ThrowIfNull(log);
-        _mixer = mixer;
         InitAudioDevice();
         IsReady = IsAudioDeviceReady();
         if (!IsReady)
@@ -40,19 +52,25 @@ public sealed class RaylibAudioDevice : IFrameSystem, IDisposable
             log.Write(NoDeviceMessage);
             return;
         }
-        _mixer.SourceAdded += OnSourceAdded;
-        _mixer.SourceRemoved += OnSourceRemoved;
-        foreach (var source in _mixer.Sources)
+        if (s_playing is not null)
         {
-            OnSourceAdded(source);
+            throw new InvalidOperationException("Only one sound device plays at a time.");
         }
+        Mixer = new SoftwareMixer(audio.Groups.Count);
+        _feed = new SourceFeed(audio, Mixer);
+        SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        _stream = LoadAudioStream(MixFormat.SampleRate, 32, MixFormat.Channels);
+        s_playing = Mixer;
+        SetAudioStreamCallback(_stream, &Fill);
+        SetAudioStreamVolume(_stream, UndoRaylibPan);
+        PlayAudioStream(_stream);
     }
 
     /// <summary>False when no device could be opened: the game runs silent.</summary>
     public bool IsReady { get; }
 
-    /// <summary>Clips turned into device sounds so far; each is converted once.</summary>
-    public int LoadedClipCount => _clipList.Count;
+    /// <summary>The mix the device plays; null without a device.</summary>
+    public SoftwareMixer? Mixer { get; }
 
     public void FixedStep(float deltaTime)
     {
@@ -60,26 +78,9 @@ public sealed class RaylibAudioDevice : IFrameSystem, IDisposable
 
     public void Draw()
     {
-        if (!IsReady || _disposed)
+        if (!_disposed)
         {
-            return;
-        }
-        var sources = _mixer.Sources;
-        for (int i = 0; i < sources.Count; i++)
-        {
-            var source = sources[i];
-            if (_voices.TryGetValue(source, out var voice))
-            {
-                Mirror(voice);
-            }
-            while (source.PendingOneShots.TryDequeue(out var clip))
-            {
-                Assets(clip).PlayOneShot(source);
-            }
-        }
-        foreach (var assets in _clipList)
-        {
-            assets.UpdateOneShots();
+            _feed?.Publish();
         }
     }
 
@@ -94,67 +95,25 @@ public sealed class RaylibAudioDevice : IFrameSystem, IDisposable
         {
             return;
         }
-        _mixer.SourceAdded -= OnSourceAdded;
-        _mixer.SourceRemoved -= OnSourceRemoved;
-        // Streams read their clips' memory, and aliases share their sounds' data: they go first.
-        foreach (var voice in _voices.Values)
-        {
-            voice.Release();
-        }
-        _voices.Clear();
-        foreach (var assets in _clipList)
-        {
-            assets.Dispose();
-        }
-        _clipList.Clear();
-        _clips.Clear();
+        _feed!.Dispose();
+        StopAudioStream(_stream);
+        UnloadAudioStream(_stream);
+        s_playing = null;
         CloseAudioDevice();
     }
 
-    private void Mirror(SourceVoice voice)
+    /// <summary>raylib's audio thread asks for the next <paramref name="frames"/> frames of float stereo.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        var source = voice.Source;
-        if (source.PlayCount != voice.SeenPlays)
+        var samples = new Span<float>(buffer, checked((int)frames * MixFormat.Channels));
+        if (s_playing is { } mixer)
         {
-            voice.SeenPlays = source.PlayCount;
-            // A play and a stop in the same frame: the stop came last.
-            if (!source.IsStopped && source.Clip is { } clip)
-            {
-                voice.Start(Assets(clip), source.Loop, source.EffectiveGain);
-            }
+            mixer.Render(samples);
         }
-        else if (source.IsStopped && voice.IsActive)
+        else
         {
-            voice.Halt();
-        }
-        if (voice.IsActive)
-        {
-            voice.Update(source.Loop && !source.IsStopped, source.EffectiveGain);
-        }
-    }
-
-    private ClipAssets Assets(AudioClip clip)
-    {
-        if (!_clips.TryGetValue(clip, out var assets))
-        {
-            assets = new ClipAssets(clip);
-            _clips.Add(clip, assets);
-            _clipList.Add(assets);
-        }
-        return assets;
-    }
-
-    private void OnSourceAdded(AudioSource source) => _voices.TryAdd(source, new SourceVoice(source));
-
-    private void OnSourceRemoved(AudioSource source)
-    {
-        if (_voices.Remove(source, out var voice))
-        {
-            voice.Release();
-        }
-        foreach (var assets in _clipList)
-        {
-            assets.StopOneShots(source);
+            samples.Clear();
         }
     }
 }

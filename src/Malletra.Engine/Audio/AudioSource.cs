@@ -9,9 +9,8 @@ namespace Malletra.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private const int MaxPendingOneShots = 16;
-
     private float _volume = 1f;
+    private float _pan;
     private double _startedAt = double.NegativeInfinity;
     private AudioMixerGroup? _group;
     private bool _groupAssigned;
@@ -28,6 +27,13 @@ public sealed class AudioSource : Component
     {
         get => _volume;
         set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Where the main clip sits: −1 all left, 0 centre (the default), +1 all right.</summary>
+    public float Pan
+    {
+        get => _pan;
+        set => _pan = OneShot.ClampPan(value);
     }
 
     /// <summary>
@@ -50,8 +56,8 @@ public sealed class AudioSource : Component
     /// <summary>Bumped on every start from the beginning, so the backend can tell a restart from a running sound.</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>One-shots asked for and not yet taken by the backend.</summary>
-    public Queue<AudioClip> PendingOneShots { get; } = new();
+    /// <summary>One-shots asked for and not yet taken by the backend (the latest few, with no backend to take them).</summary>
+    public OneShotQueue PendingOneShots { get; } = new();
 
     public int OneShotCount { get; private set; }
 
@@ -82,16 +88,15 @@ public sealed class AudioSource : Component
 
     public void Stop() => _startedAt = double.NegativeInfinity;
 
-    /// <summary>Plays a clip once over whatever this source already plays.</summary>
-    public void PlayOneShot(AudioClip clip)
+    /// <summary>
+    /// Plays a clip once over whatever this source already plays, at <paramref name="gain"/> times the
+    /// source's volume, at <paramref name="pitch"/> times its speed (2 is an octave up and half as
+    /// long) and placed at <paramref name="pan"/> (−1 left, +1 right, constant power).
+    /// </summary>
+    public void PlayOneShot(AudioClip clip, float gain = 1f, float pitch = 1f, float pan = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        // Without a backend to take them, keep only the latest few.
-        if (PendingOneShots.Count == MaxPendingOneShots)
-        {
-            PendingOneShots.Dequeue();
-        }
-        PendingOneShots.Enqueue(clip);
+        PendingOneShots.Enqueue(new OneShot(clip, gain, pitch, pan).Clamped());
         LastOneShot = clip;
         OneShotCount++;
     }
