@@ -380,6 +380,7 @@ public sealed class MatchScene : SceneDefinition
             _normalHitClips = [.. sounds.PuckHits],
             _hardHitClips = [.. sounds.HardPuckHits],
             _hardHitThreshold = tuning.HardHitThreshold,
+            _topSpeed = tuning.PuckMaximumSpeed,
         });
         var disc = puckObject.AddComponent(new ShapeRenderer
         {

@@ -88,6 +88,7 @@ internal static class OnlineTable
             _pause = parts.Pause,
             _statisticsText = parts.StatisticsText,
             _metresPerUnit = parts.MetresPerUnit,
+            _topSpeed = parts.Puck._topSpeed,
             _effects = parts.Effects,
             _reach = p => TableGeometry.MalletReach(p, 1f),
             _computer = parts.Right.GameObject.GetComponent<ComputerPlayer>(),

@@ -2,11 +2,12 @@ using System.Numerics;
 using Malletra.Engine.Audio;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
-using Malletra.Utils;
+using Malletra.Match.Sound;
+using Malletra.Scenes;
 
 namespace Malletra.Match;
 
-/// <summary>The puck: placed at rest, frozen at the end, and a hit sound for every collision.</summary>
+/// <summary>The puck: placed at rest, frozen at the end, and a knock for every collision, as hard as the impact.</summary>
 internal sealed class Puck : Component
 {
     internal required Rigidbody2D _rigidbody2D;
@@ -14,6 +15,9 @@ internal sealed class Puck : Component
     internal required AudioClip[] _normalHitClips;
     internal required AudioClip[] _hardHitClips;
     internal required float _hardHitThreshold;
+
+    /// <summary>The puck's top speed: a strike at it is the loudest knock.</summary>
+    internal required float _topSpeed;
 
     private int _lastAudioSourceIndex;
 
@@ -45,10 +49,14 @@ internal sealed class Puck : Component
         {
             _lastAudioSourceIndex = 0;
         }
-        float speed = collision.RelativeVelocity.Length();
-        var clips = speed < _hardHitThreshold ? _normalHitClips : _hardHitClips;
-        _audioSources[_lastAudioSourceIndex].PlayOneShot(clips.Random());
-        _lastAudioSourceIndex++;
+        bool mallet = collision.OtherCollider.Layer == MatchLayers.Mallet;
+        var material = HitSound.MaterialOf(mallet, collision.Point);
+        var voice = HitSound.For(collision.ImpactSpeed, _topSpeed, material, collision.Point.X);
+        if (!voice.IsSilent)
+        {
+            HitSound.Play(_audioSources[_lastAudioSourceIndex], voice, _normalHitClips, _hardHitClips);
+            _lastAudioSourceIndex++;
+        }
         OnHit?.Invoke(collision);
     }
 }

@@ -9,6 +9,7 @@ using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Effects;
 using Malletra.Match.Managers;
+using Malletra.Match.Sound;
 using Malletra.Movement;
 using Malletra.Scenes;
 using Malletra.UI.Popups;
@@ -54,6 +55,9 @@ internal sealed class MatchMirror : Component
     internal required PauseManager _pause;
     internal required Text _statisticsText;
     internal required float _metresPerUnit;
+
+    /// <summary>The puck's top speed, which the host's loudest knock is a strike at.</summary>
+    internal required float _topSpeed;
     internal required HitEffects _effects;
 
     /// <summary>Where this side's mallet can go: a target past it (a drag off the window) is sent as the nearest point it can reach.</summary>
@@ -73,7 +77,6 @@ internal sealed class MatchMirror : Component
     private int _pathCount;
     private int _pathHead;
     private ushort _targetNumber;
-    private int _playedHits = -1;
     private int _voice;
     private Action<bool>? _ask;
 
@@ -185,6 +188,7 @@ internal sealed class MatchMirror : Component
                     return false;
                 }
                 _effects.Hit(at, speed, surface);
+                Knock(at, speed, surface);
                 return true;
             case MessageKind.Goal:
                 byte scorer = r.Below(2);
@@ -321,7 +325,6 @@ internal sealed class MatchMirror : Component
         Place(_puck, puck);
         Place(_left, Vector2.Lerp(a.Left, b.Left, Math.Clamp(t, 0f, 1f)));
         _board.Alpha = b.BoardAlpha / 255f;
-        PlayHits(a.Hits);
 
         _rightMovement.CanMove = newest.RightCanMove;
         if (newest.RightCanMove)
@@ -417,22 +420,16 @@ internal sealed class MatchMirror : Component
         _session.Send(w.Written, NetDelivery.ReliableOrdered);
     }
 
-    private void PlayHits(byte hits)
+    /// <summary>The host's hit, heard here as the host hears it: from its impact speed, material and place.</summary>
+    private void Knock(Vector2 at, float speed, HitSurface surface)
     {
-        int count = hits & 0x7F;
-        if (_playedHits < 0)
+        var material = HitSound.MaterialOf(surface != HitSurface.Rail, at);
+        var voice = HitSound.For(speed, _topSpeed, material, at.X);
+        if (!voice.IsSilent)
         {
-            _playedHits = count;
-            return;
+            HitSound.Play(_puckVoices[_voice], voice, _normalHits, _hardHits);
+            _voice = (_voice + 1) % _puckVoices.Length;
         }
-        if (count == _playedHits)
-        {
-            return;
-        }
-        _playedHits = count;
-        var clips = (hits & 0x80) != 0 ? _hardHits : _normalHits;
-        _puckVoices[_voice].PlayOneShot(clips.Random());
-        _voice = (_voice + 1) % _puckVoices.Length;
     }
 
     private static void Place(Rigidbody2D body, Vector2 position)

@@ -2,12 +2,14 @@ using System.Numerics;
 using Malletra.Engine.Audio;
 using Malletra.Engine.Physics;
 using Malletra.Match;
+using Malletra.Match.Sound;
 
 namespace Malletra.Tests.Components.Match;
 
 public class PuckHitSoundTests
 {
     private const float Threshold = 10f;
+    private const float TopSpeed = 52f;
 
     /// <summary>A puck between two walls, with three sources and two clips of each kind.</summary>
     private sealed class Rink : IDisposable
@@ -26,6 +28,7 @@ public class PuckHitSoundTests
                     _normalHitClips = [Clip("normal 0"), Clip("normal 1")],
                     _hardHitClips = [Clip("hard 0"), Clip("hard 1")],
                     _hardHitThreshold = Threshold,
+                    _topSpeed = TopSpeed,
                 });
                 Puck.GameObject.AddComponent(Body);
                 var disc = Puck.GameObject.AddComponent<CircleCollider2D>();
@@ -64,21 +67,46 @@ public class PuckHitSoundTests
     }
 
     [Theory]
-    [InlineData(9.99f, "normal")]
-    [InlineData(Threshold, "hard")]
-    [InlineData(10.01f, "hard")]
-    [InlineData(30f, "hard")]
-    public void A_hit_at_or_above_the_threshold_plays_a_hard_clip_and_below_it_a_normal_one(float speed, string kind)
+    [InlineData(2f)]
+    [InlineData(9.99f)]
+    [InlineData(30f)]
+    [InlineData(TopSpeed)]
+    public void A_hit_plays_the_soft_and_hard_takes_at_the_shares_its_impact_speed_gives_placed_where_it_struck(float speed)
     {
         using var rink = new Rink();
         rink.Body.Velocity = new Vector2(speed, 0f);
 
         Assert.True(rink.Stage.Headless.RunUntil(() => rink.Hits > 0, 1));
 
-        var clip = rink.Sources[0].LastOneShot!;
-        Assert.StartsWith(kind, clip.Name, StringComparison.Ordinal);
-        Assert.Equal(1, rink.Hits);
-        Assert.Equal([clip], rink.Sources[0].PendingOneShots);
+        // The right wall's face is at x = 1.75: a rail, on the right of the table.
+        var expected = HitSound.For(speed, TopSpeed, HitMaterial.Rail, 1.75f);
+        float soft = 0f, hard = 0f;
+        while (rink.Sources[0].PendingOneShots.TryTake(out var shot))
+        {
+            Assert.Equal(expected.Pitch, shot.Pitch, 1e-3f);
+            Assert.Equal(expected.Pan, shot.Pan, 1e-3f);
+            if (shot.Clip.Name.StartsWith("hard", StringComparison.Ordinal))
+            {
+                hard += shot.Gain;
+            }
+            else
+            {
+                soft += shot.Gain;
+            }
+        }
+        Assert.Equal(expected.SoftGain, soft, 1e-3f);
+        Assert.Equal(expected.HardGain, hard, 1e-3f);
+        Assert.True(expected.Pan > 0f);
+    }
+
+    [Fact]
+    public void A_puck_that_only_leans_on_a_wall_makes_no_sound()
+    {
+        using var rink = new Rink();
+        rink.Body.Velocity = new Vector2(0.2f, 0f);
+        rink.Stage.Headless.RunFor(10.0);
+
+        Assert.Equal(0, rink.Hits);
     }
 
     [Fact]
@@ -106,7 +134,8 @@ public class PuckHitSoundTests
             1.0 / 120));
 
         Assert.Equal([0, 1, 2, 0, 1, 2], order);
-        Assert.Equal([2, 2, 2], rink.Sources.Select(s => s.OneShotCount));
+        // Each knock at this speed layers a soft and a hard take.
+        Assert.Equal([4, 4, 4], rink.Sources.Select(s => s.OneShotCount));
     }
 
     [Fact]

@@ -152,11 +152,12 @@ internal sealed class HitEffects : Component
 
     private void HandleHit(Collision2D collision)
     {
-        float speed = collision.RelativeVelocity.Length();
+        // The impact's own speed, along the contact: a graze along a rail sparks as little as it knocks.
+        float speed = collision.ImpactSpeed;
         var other = collision.OtherCollider.GameObject;
         var surface = other == _leftMallet ? HitSurface.LeftMallet : other == _rightMallet ? HitSurface.RightMallet : HitSurface.Rail;
-        // The contact is where the puck's edge met it: its centre is close enough for sparks this small.
-        var at = _puckBody.Position;
+        // Where the two touched; the puck's centre when the contact gave no point.
+        var at = collision.Normal == Vector2.Zero ? _puckBody.Position : collision.Point;
         Hit(at, speed, surface);
         OnHitShown?.Invoke(at, speed, surface);
     }

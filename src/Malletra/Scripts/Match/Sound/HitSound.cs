@@ -1,5 +1,7 @@
 using System.Numerics;
+using Malletra.Engine.Audio;
 using Malletra.Scenes;
+using Malletra.Utils;
 
 namespace Malletra.Match.Sound;
 
@@ -50,6 +52,19 @@ internal static class HitSound
         float pitch = tone * (0.92f + (0.16f * force));
         float pan = 0.85f * Math.Clamp(x / TableGeometry.HalfLength, -1f, 1f);
         return new HitVoice(gain * (1f - hard), gain * hard, pitch, pan);
+    }
+
+    /// <summary>Plays <paramref name="voice"/> on <paramref name="source"/>: a take of each material at its share.</summary>
+    public static void Play(AudioSource source, in HitVoice voice, AudioClip[] softTakes, AudioClip[] hardTakes)
+    {
+        if (voice.SoftGain > 0f)
+        {
+            source.PlayOneShot(softTakes.Random(), voice.SoftGain, voice.Pitch, voice.Pan);
+        }
+        if (voice.HardGain > 0f)
+        {
+            source.PlayOneShot(hardTakes.Random(), voice.HardGain, voice.Pitch, voice.Pan);
+        }
     }
 
     private static float Smooth(float x, float from, float to)
