@@ -14,6 +14,14 @@ internal static class SoundReport
 {
     public static void Run(TextWriter output, int matches)
     {
+        output.WriteLine("Each sound alone through the mixer: the bed's integrated loudness, every event's loudest momentary:");
+        double goal = MixBalance.Loudness(MixBalance.Sound.Goal);
+        foreach (var sound in MixBalance.All)
+        {
+            double lufs = sound == MixBalance.Sound.Goal ? goal : MixBalance.Loudness(sound);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {sound,-24} {lufs,6:0.0} LUFS   {lufs - goal,6:+0.0;-0.0;0.0} LU from the goal"));
+        }
+        output.WriteLine();
         output.WriteLine($"{matches} matches, HARD against HARD, first to 7, rendered headless through the mixer and limiter:");
         output.WriteLine("  seed   length   integrated   max momentary   max short-term   true peak   at full scale   limiter down to");
         for (int seed = 1; seed <= matches; seed++)

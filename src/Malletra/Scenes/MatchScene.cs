@@ -241,14 +241,21 @@ public sealed class MatchScene : SceneDefinition
         var loop = Sound(audioObject, "Arena Loop", sounds.AmbientLoop, mixer.Music, 0f);
         loop.Loop = true;
         loop.PlayOnCreate = true;
+        // The building is wide: one take of its bed on each side.
+        loop.Pan = -0.8f;
+        var twin = Sound(audioObject, "Arena Loop, Far Side", sounds.AmbientLoopTwin, mixer.Music, 0f);
+        twin.Loop = true;
+        twin.Pan = 0.8f;
+        audioObject.AddComponent(new LoopTwin { _leader = loop, _twin = twin });
         return audioObject.AddComponent(new AudioManager
         {
             _loop = loop,
-            _goalCrowd = Sound(audioObject, "Goal Crowd", sounds.CrowdCheer, mixer.Effects, 0.9f),
-            _goalHorn = Sound(audioObject, "Goal Horn", sounds.GoalHorn, mixer.Effects, 0.8f),
-            _buzz = Sound(audioObject, "Buzz", sounds.Buzzer, mixer.Effects, 0.7f),
-            _countBeep = Sound(audioObject, "Count Beep", sounds.CountBeep, mixer.Effects, 0.35f),
-            _goBeep = Sound(audioObject, "Go Beep", sounds.GoBeep, mixer.Effects, 0.4f),
+            // Staged so a goal is the loudest moment of a match and the buzzer sits a few LU under it.
+            _goalCrowd = Sound(audioObject, "Goal Crowd", sounds.CrowdCheer, mixer.Effects, 0.8f),
+            _goalHorn = Sound(audioObject, "Goal Horn", sounds.GoalHorn, mixer.Effects, 0.7f),
+            _buzz = Sound(audioObject, "Buzz", sounds.Buzzer, mixer.Effects, 0.35f),
+            _countBeep = Sound(audioObject, "Count Beep", sounds.CountBeep, mixer.Effects, 0.3f),
+            _goBeep = Sound(audioObject, "Go Beep", sounds.GoBeep, mixer.Effects, 0.22f),
             _sting = Sound(audioObject, "Sting", sounds.WinSting, mixer.Effects, 0.6f),
             _winSting = sounds.WinSting,
             _loseSting = sounds.LoseSting,

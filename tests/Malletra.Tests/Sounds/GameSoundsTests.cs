@@ -19,6 +19,7 @@ public class GameSoundsTests : IClassFixture<GameSoundsFixture>
         { "Goal horn", 1.2, 1.8 },
         { "Buzzer", 0.6, 1.0 },
         { "Arena ambience", 7.5, 8.5 },
+        { "Arena ambience, far side", 7.5, 8.5 },
         { "UI click", 0.01, 0.06 },
         { "Menu tick", 0.01, 0.04 },
         { "Count beep", 0.1, 0.2 },
@@ -61,7 +62,7 @@ public class GameSoundsTests : IClassFixture<GameSoundsFixture>
     [Fact]
     public void One_shots_start_and_end_in_silence_so_they_never_click()
     {
-        foreach (var clip in _sounds.All.Where(c => c != _sounds.AmbientLoop))
+        foreach (var clip in _sounds.All.Where(c => c != _sounds.AmbientLoop && c != _sounds.AmbientLoopTwin))
         {
             Assert.True(Math.Abs(clip.Samples[0]) < 0.001f, $"{clip.Name} starts at {clip.Samples[0]}");
             Assert.True(Math.Abs(clip.Samples[^1]) < 0.001f, $"{clip.Name} ends at {clip.Samples[^1]}");

@@ -52,11 +52,11 @@ public class MatchCueTests
         var bed = table.Scene.FindObject("Arena Loop")!.GetComponent<AudioSource>()!;
         table.StartMatch(new MatchSettings(MatchMode.HighScore, 1) { Lineup = lineup });
         Assert.True(table.Headless.RunUntil(() => sound.PlayCount > 0, 120, ComputerTable.Frame));
-        Assert.Equal(1f, bed.Volume, 1e-3f);
+        Assert.Equal(Malletra.Match.Managers.AudioManager.BedVolume, bed.Volume, 1e-3f);
         table.Headless.RunFor(1.0, ComputerTable.Frame);
 
         Assert.Equal(1, sound.PlayCount);
         Assert.Equal(sting, sound.Clip!.Name);
-        Assert.Equal(Malletra.Match.Managers.AudioManager.EndBedLevel, bed.Volume, 0.01f);
+        Assert.Equal(Malletra.Match.Managers.AudioManager.EndBedLevel * Malletra.Match.Managers.AudioManager.BedVolume, bed.Volume, 0.01f);
     }
 }

@@ -21,6 +21,7 @@ public sealed class GameSounds
         GoalHorn = Clip("Goal horn", ArenaSynth.GoalHorn(new Noise(seed + 1)));
         Buzzer = Clip("Buzzer", ArenaSynth.Buzzer());
         AmbientLoop = Clip("Arena ambience", ArenaSynth.AmbientLoop(new Noise(seed + 2)));
+        AmbientLoopTwin = Clip("Arena ambience, far side", ArenaSynth.AmbientLoop(new Noise(seed + 5)));
         UiClick = Clip("UI click", PuckSynth.UiClick(new Noise(seed + 3)));
         MenuTick = Clip("Menu tick", SignalSynth.MenuTick(new Noise(seed + 4)));
         CountBeep = Clip("Count beep", SignalSynth.CountBeep());
@@ -36,7 +37,7 @@ public sealed class GameSounds
         }
         PuckHits = hits;
         HardPuckHits = hardHits;
-        All = [CrowdCheer, GoalHorn, Buzzer, AmbientLoop, UiClick, MenuTick, CountBeep, GoBeep, WinSting, LoseSting, .. hits, .. hardHits];
+        All = [CrowdCheer, GoalHorn, Buzzer, AmbientLoop, AmbientLoopTwin, UiClick, MenuTick, CountBeep, GoBeep, WinSting, LoseSting, .. hits, .. hardHits];
     }
 
     public int Seed { get; }
@@ -52,6 +53,9 @@ public sealed class GameSounds
 
     /// <summary>Crowd murmur over the building's hum, 8 s, made to loop without a seam.</summary>
     public AudioClip AmbientLoop { get; }
+
+    /// <summary>Another take of the ambience, unrelated to the first, for the other side of the stereo field.</summary>
+    public AudioClip AmbientLoopTwin { get; }
 
     public AudioClip UiClick { get; }
 

@@ -19,6 +19,7 @@ internal sealed class Puck : Component
     /// <summary>The puck's top speed: a strike at it is the loudest knock.</summary>
     internal required float _topSpeed;
 
+    private readonly KnockSpacing _spacing = new();
     private int _lastAudioSourceIndex;
 
     /// <summary>Every collision of the puck, after its sound has started.</summary>
@@ -52,7 +53,7 @@ internal sealed class Puck : Component
         bool mallet = collision.OtherCollider.Layer == MatchLayers.Mallet;
         var material = HitSound.MaterialOf(mallet, collision.Point);
         var voice = HitSound.For(collision.ImpactSpeed, _topSpeed, material, collision.Point.X);
-        if (!voice.IsSilent)
+        if (!voice.IsSilent && _spacing.Take(material, voice, Host.Time.Time))
         {
             HitSound.Play(_audioSources[_lastAudioSourceIndex], voice, _normalHitClips, _hardHitClips);
             _lastAudioSourceIndex++;

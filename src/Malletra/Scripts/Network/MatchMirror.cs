@@ -67,6 +67,7 @@ internal sealed class MatchMirror : Component
     internal ComputerPlayer? _computer;
 
     private readonly Snapshot[] _snapshots = new Snapshot[Capacity];
+    private readonly KnockSpacing _spacing = new();
     private readonly Vector2[] _path = new Vector2[PathLength];
     private readonly byte[] _buffer = new byte[NetProtocol.MaxMessage];
     private int _count;
@@ -425,7 +426,7 @@ internal sealed class MatchMirror : Component
     {
         var material = HitSound.MaterialOf(surface != HitSurface.Rail, at);
         var voice = HitSound.For(speed, _topSpeed, material, at.X);
-        if (!voice.IsSilent)
+        if (!voice.IsSilent && _spacing.Take(material, voice, Host.Time.UnscaledTime))
         {
             HitSound.Play(_puckVoices[_voice], voice, _normalHits, _hardHits);
             _voice = (_voice + 1) % _puckVoices.Length;

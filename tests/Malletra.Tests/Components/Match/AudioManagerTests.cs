@@ -64,7 +64,7 @@ public class AudioManagerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_loop_rises_from_silence_to_full_over_three_seconds_and_the_fade_never_starts_or_stops_it(bool playing)
+    public void The_loop_rises_from_silence_to_the_bed_s_level_over_three_seconds_and_the_fade_never_starts_or_stops_it(bool playing)
     {
         using var sounds = new Sounds(playing);
         Assert.Equal(0f, sounds.Loop.Volume);
@@ -73,9 +73,9 @@ public class AudioManagerTests
 
         for (int i = 0; i < 30; i++)
         {
-            Assert.Equal((i + 1) * (float)Frame / 3f, volumes[i], 4);
+            Assert.Equal((i + 1) * (float)Frame / 3f * AudioManager.BedVolume, volumes[i], 4);
         }
-        Assert.All(volumes.Skip(30), v => Assert.Equal(1f, v));
+        Assert.All(volumes.Skip(30), v => Assert.Equal(AudioManager.BedVolume, v));
         Assert.Equal(playing, sounds.Loop.IsPlaying);
         Assert.Equal(playing ? 1 : 0, sounds.Loop.PlayCount);
         Assert.Equal(0, sounds.Stage.Host.Tasks.PendingWaitCount);
@@ -96,7 +96,7 @@ public class AudioManagerTests
         // Each from its own volume, linearly, at the same pace: a third of the way at 0.3 s.
         Assert.Equal(0.8f * 2 / 3, samples[2].Horn, 4);
         Assert.Equal(0.9f * 2 / 3, samples[2].Crowd, 4);
-        Assert.Equal(2f / 3, samples[2].Loop, 4);
+        Assert.Equal(AudioManager.BedVolume * 2 / 3, samples[2].Loop, 4);
         Assert.Equal((0f, 0f, 0f), (samples[8].Horn, samples[8].Crowd, samples[8].Loop));
         Assert.NotEqual(0f, samples[7].Loop);
         // Silent at 0.9 s; the fade ends on the first frame past it.
@@ -156,7 +156,7 @@ public class AudioManagerTests
         }
         sounds.Stage.Headless.RunFor(0.5, Frame);
         var held = (sounds.Loop.Volume, sounds.Horn.Volume, sounds.Crowd.Volume);
-        Assert.InRange(held.Item1, 0.1f, 0.9f);
+        Assert.InRange(held.Item1, 0.1f * AudioManager.BedVolume, 0.9f * AudioManager.BedVolume);
 
         if (stopper == "caller")
         {

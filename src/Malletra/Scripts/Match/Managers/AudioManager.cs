@@ -9,6 +9,9 @@ namespace Malletra.Match.Managers;
 /// <summary>The match's fixed sounds: the arena loop, the crowd and horn of a goal, the buzz, the countdown's beeps and the end's sting.</summary>
 internal sealed class AudioManager : Component
 {
+    /// <summary>The arena's bed once faded in: well under a goal, so the match's events stand out of it.</summary>
+    public const float BedVolume = 0.3f;
+
     /// <summary>How far the arena's bed sinks under the end's sting, and stays.</summary>
     public const float EndBedLevel = 0.4f;
 
@@ -76,7 +79,7 @@ internal sealed class AudioManager : Component
     {
         try
         {
-            await _loop.FadeInAsync(1f, 3f, DestroyToken);
+            await _loop.FadeInAsync(BedVolume, 3f, DestroyToken);
         }
         catch (OperationCanceledException)
         {
