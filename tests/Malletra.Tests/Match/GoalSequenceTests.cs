@@ -2,6 +2,7 @@ using System.Numerics;
 using Malletra.Engine.Audio;
 using Malletra.Engine.Input;
 using Malletra.Match;
+using Malletra.Match.Managers;
 using Malletra.Scenes;
 
 namespace Malletra.Tests.Match;
@@ -98,6 +99,7 @@ public class GoalSequenceTests
         match.Run(Opening + 1);
         var loop = Source(match, "Arena Loop");
         var buzz = Source(match, "Buzz");
+        float buzzVolume = buzz.Volume;
         match.Shoot(Player.RightPlayer);
         match.Run(1);
         int buzzes = buzz.PlayCount;
@@ -109,7 +111,7 @@ public class GoalSequenceTests
         Assert.True(stop.IsCompletedSuccessfully);
         Assert.Equal(0f, loop.Volume);
         Assert.Equal(0f, Source(match, "Goal Horn").Volume);
-        Assert.Equal(0.7f, buzz.Volume);
+        Assert.Equal(buzzVolume, buzz.Volume);
 
         match.Headless.Start(() => match.Host.Scenes.UnloadSceneAsync(match.Scene));
         match.Run(0.5);
@@ -147,8 +149,8 @@ public class GoalSequenceTests
         Assert.True(loop.IsPlaying);
         Assert.InRange(loop.Volume, 0f, 0.02f);
         match.Run(1.5);
-        Assert.InRange(loop.Volume, 0.45f, 0.55f);
+        Assert.InRange(loop.Volume, 0.45f * AudioManager.BedVolume, 0.55f * AudioManager.BedVolume);
         match.Run(1.6);
-        Assert.Equal(1f, loop.Volume);
+        Assert.Equal(AudioManager.BedVolume, loop.Volume);
     }
 }
