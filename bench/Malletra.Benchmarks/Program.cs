@@ -22,6 +22,11 @@ switch (args.FirstOrDefault())
     case "--window-report":
         WindowReport.Run(Console.Out, fullscreen: args.Contains("--fullscreen"), seconds: Option(args, "--seconds", 12));
         return 0;
+    case "--window-soak-report":
+        return WindowSoakReport.Run(
+            Console.Out,
+            args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30,
+            Text(args, "--exe"));
     case "--memory":
         SteadyMemory.Run(Console.Out);
         return 0;
@@ -34,4 +39,10 @@ static int Option(string[] args, string name, int fallback)
 {
     int at = Array.IndexOf(args, name);
     return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+}
+
+static string? Text(string[] args, string name)
+{
+    int at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 }
