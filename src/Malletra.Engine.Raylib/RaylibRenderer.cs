@@ -120,6 +120,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, 
                 UnloadRenderTexture(_layer);
             }
             _layer = LoadRenderTexture(GetScreenWidth(), GetScreenHeight());
+            _sprites.BudgetBytes = SpriteCache.BudgetFor(GetScreenWidth(), GetScreenHeight());
         }
         // Without a texture the layer is drawn straight on the frame, every frame.
         _capturing = _layer.Id != 0;

@@ -11,13 +11,13 @@ namespace Malletra.Engine.Raylib;
 /// </summary>
 /// <remarks>
 /// A shape that grows (the goal's ring) makes a new size every frame, some of them hundreds of
-/// pixels across, so the cache holds at most <see cref="DefaultBudgetBytes"/> of pixels: past that
+/// pixels across, so the cache holds no more than <see cref="BudgetBytes"/> of pixels: past that
 /// the sprites unused the longest go, and those drawn every frame stay.
 /// </remarks>
 internal sealed class SpriteCache : IDisposable
 {
-    /// <summary>What the cache's pixels may take: several times what a match draws every frame, even fullscreen.</summary>
-    public const long DefaultBudgetBytes = 16L * 1024 * 1024;
+    /// <summary>The least the cache's pixels may take, many times what a match draws in a frame.</summary>
+    public const long LeastBudgetBytes = 8L * 1024 * 1024;
 
     // Many small sizes (a resize, a fade) are worth bounding too.
     private const int Capacity = 256;
@@ -25,15 +25,16 @@ internal sealed class SpriteCache : IDisposable
 
     private readonly Dictionary<Key, Entry> _entries = new();
     private readonly ISpriteTextures _textures;
-    private readonly long _budget;
     private byte[] _pixels = [];
     private long _uses;
 
-    public SpriteCache(ISpriteTextures textures, long budgetBytes = DefaultBudgetBytes)
+    public SpriteCache(ISpriteTextures textures)
     {
         _textures = textures;
-        _budget = budgetBytes;
     }
+
+    /// <summary>What the textures held may take; a smaller budget takes effect at the next new sprite.</summary>
+    public long BudgetBytes { get; set; } = LeastBudgetBytes;
 
     public int Count => _entries.Count;
 
@@ -63,6 +64,13 @@ internal sealed class SpriteCache : IDisposable
     /// <summary>A disc fading from opaque at its centre to clear at its edge.</summary>
     public Texture2D Soft(float radius) => Get(new Key(Shape.Soft, Quarter(radius), 0, 0, 0));
 
+    /// <summary>
+    /// The budget for a window of that size: sprites grow with the window, and a goal's ring
+    /// reaches across a good part of it, so twice the window's own pixels, and never less than
+    /// <see cref="LeastBudgetBytes"/>.
+    /// </summary>
+    public static long BudgetFor(int width, int height) => Math.Max(LeastBudgetBytes, 2L * 4 * width * height);
+
     /// <summary>The texture size for a shape reaching <paramref name="outer"/> pixels from its centre: even, with a pixel to spare.</summary>
     public static int SizeFor(float outer) => 2 * (int)MathF.Ceiling(outer + 1f);
 
@@ -89,7 +97,7 @@ internal sealed class SpriteCache : IDisposable
         }
         int size = SizeFor(Outer(key));
         long bytes = 4L * size * size;
-        while (_entries.Count > 0 && (_entries.Count >= Capacity || HeldBytes + bytes > _budget))
+        while (_entries.Count > 0 && (_entries.Count >= Capacity || HeldBytes + bytes > BudgetBytes))
         {
             EvictLeastRecent();
         }

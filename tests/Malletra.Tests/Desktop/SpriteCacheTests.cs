@@ -16,7 +16,7 @@ public class SpriteCacheTests
     public void Ten_minutes_of_goals_in_a_window_keep_the_sprites_within_their_budget_and_the_steady_ones_cached()
     {
         var textures = new CountedTextures();
-        using var sprites = new SpriteCache(textures);
+        using var sprites = new SpriteCache(textures) { BudgetBytes = SpriteCache.BudgetFor(1280, 720) };
         var options = CommandLine.Parse(["--left", "computer:hard", "--opponent", "hard", "--match", "endless", "--seed", "3"], out var error);
         Assert.Null(error);
         using var host = new GameHost(new HostOptions { RandomSeed = options!.Seed });
@@ -42,7 +42,7 @@ public class SpriteCacheTests
         }
 
         Assert.True(goals >= 20, $"only {goals} goals");
-        Assert.True(textures.PeakBytes <= SpriteCache.DefaultBudgetBytes, $"the sprites took {textures.PeakBytes / 1024 / 1024} MiB at most");
+        Assert.True(textures.PeakBytes <= sprites.BudgetBytes, $"the sprites took {textures.PeakBytes / 1024 / 1024} MiB at most");
         Assert.Equal(textures.LiveBytes, sprites.HeldBytes);
         // Each goal's ring is drawn afresh, all else comes from the cache.
         Assert.True(sprites.Renders < drawing.Sprites / 20, $"{sprites.Renders} of {drawing.Sprites} sprites were rendered");
