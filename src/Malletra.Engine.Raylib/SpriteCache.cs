@@ -17,7 +17,7 @@ namespace Malletra.Engine.Raylib;
 internal sealed class SpriteCache : IDisposable
 {
     /// <summary>The least the cache's pixels may take, many times what a match draws in a frame.</summary>
-    public const long LeastBudgetBytes = 4L * 1024 * 1024;
+    public const long LeastBudgetBytes = 2L * 1024 * 1024;
 
     // Many small sizes (a resize, a fade) are worth bounding too.
     private const int Capacity = 256;
@@ -65,11 +65,11 @@ internal sealed class SpriteCache : IDisposable
     public Texture2D Soft(float radius) => Get(new Key(Shape.Soft, Quarter(radius), 0, 0, 0));
 
     /// <summary>
-    /// The budget for a window of that size: sprites grow with the window, and a goal's ring
-    /// reaches across a good part of it, so as many pixels as the window has, and never less than
-    /// <see cref="LeastBudgetBytes"/>.
+    /// The budget for a window of that size: sprites grow with the window, and the largest, a
+    /// goal's ring, reaches across a good part of it, so half the window's own pixels, and never
+    /// less than <see cref="LeastBudgetBytes"/>.
     /// </summary>
-    public static long BudgetFor(int width, int height) => Math.Max(LeastBudgetBytes, 4L * width * height);
+    public static long BudgetFor(int width, int height) => Math.Max(LeastBudgetBytes, 2L * width * height);
 
     /// <summary>The texture size for a shape reaching <paramref name="outer"/> pixels from its centre: even, with a pixel to spare.</summary>
     public static int SizeFor(float outer) => 2 * (int)MathF.Ceiling(outer + 1f);
