@@ -95,7 +95,8 @@ internal static class WindowSoakReport
             {
                 Thread.Sleep(due - clock.Elapsed);
             }
-            double at = clock.Elapsed.TotalMinutes;
+            // Each reading goes by the time it was due, so the one at two minutes counts as after the warm-up.
+            double at = due.TotalMinutes;
             if (Kibibytes($"/proc/{pid}/status", "VmRSS:") is not { } rss)
             {
                 output.WriteLine($"The game ended after {at:0.0} minutes.");
