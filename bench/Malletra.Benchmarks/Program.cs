@@ -25,6 +25,11 @@ switch (args.FirstOrDefault())
     case "--sound-report":
         SoundReport.Run(Console.Out, Option(args, "--matches", 5));
         return 0;
+    case "--window-soak-report":
+        return WindowSoakReport.Run(
+            Console.Out,
+            args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30,
+            Text(args, "--exe"));
     case "--memory":
         SteadyMemory.Run(Console.Out);
         return 0;
@@ -37,4 +42,10 @@ static int Option(string[] args, string name, int fallback)
 {
     int at = Array.IndexOf(args, name);
     return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+}
+
+static string? Text(string[] args, string name)
+{
+    int at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 }

@@ -27,7 +27,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, 
     private const int ColorBufferBit = 0x4000;
 
     private readonly NativeTextCache _text = new();
-    private readonly SpriteCache _sprites = new();
+    private readonly SpriteCache _sprites = new(new RaylibSpriteTextures());
     private RenderTexture2D _layer;
     private bool _capturing;
     private readonly Dictionary<(string, float), Vector2> _measured = new();
@@ -99,7 +99,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, 
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
     {
-        Sprite(_sprites.Ring(MathF.Max(0f, radius - thickness / 2f), radius + thickness / 2f), center, ToRaylib(color));
+        Sprite(_sprites.Outline(radius, thickness), center, ToRaylib(color));
     }
 
     public void FillHalo(Vector2 center, float radius, float reach, int layers, Color color)
@@ -120,6 +120,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, 
                 UnloadRenderTexture(_layer);
             }
             _layer = LoadRenderTexture(GetScreenWidth(), GetScreenHeight());
+            _sprites.BudgetBytes = SpriteCache.BudgetFor(GetScreenWidth(), GetScreenHeight());
         }
         // Without a texture the layer is drawn straight on the frame, every frame.
         _capturing = _layer.Id != 0;

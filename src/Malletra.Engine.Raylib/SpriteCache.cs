@@ -1,5 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace Malletra.Engine.Raylib;
 
@@ -8,21 +9,49 @@ namespace Malletra.Engine.Raylib;
 /// one quad each: smooth edges without multisampling, and a glow's layers in one draw. Sizes are
 /// kept to a quarter pixel; a texture's centre is its middle, one pixel of margin around the shape.
 /// </summary>
-internal sealed unsafe class SpriteCache : IDisposable
+/// <remarks>
+/// A shape that grows (the goal's ring) makes a new size every frame, some of them hundreds of
+/// pixels across, so the cache holds no more than <see cref="BudgetBytes"/> of pixels: past that
+/// the sprites unused the longest go, and those drawn every frame stay.
+/// </remarks>
+internal sealed class SpriteCache : IDisposable
 {
-    // A resize makes new sizes; past this many the old ones go.
+    /// <summary>The least the cache's pixels may take, many times what a match draws in a frame.</summary>
+    public const long LeastBudgetBytes = 2L * 1024 * 1024;
+
+    // Many small sizes (a resize, a fade) are worth bounding too.
     private const int Capacity = 256;
     private const float OpacitySteps = 32f;
 
-    private readonly Dictionary<Key, Texture2D> _textures = new();
+    private readonly Dictionary<Key, Entry> _entries = new();
+    private readonly ISpriteTextures _textures;
+    private byte[] _pixels = [];
+    private long _uses;
 
-    public int Count => _textures.Count;
+    public SpriteCache(ISpriteTextures textures)
+    {
+        _textures = textures;
+    }
+
+    /// <summary>What the textures held may take; a smaller budget takes effect at the next new sprite.</summary>
+    public long BudgetBytes { get; set; } = LeastBudgetBytes;
+
+    public int Count => _entries.Count;
+
+    /// <summary>The pixels of the textures held now.</summary>
+    public long HeldBytes { get; private set; }
+
+    /// <summary>How many sprites were rendered, each time one was not held.</summary>
+    public int Renders { get; private set; }
 
     /// <summary>A filled disc.</summary>
     public Texture2D Disc(float radius) => Get(new Key(Shape.Disc, Quarter(radius), 0, 0, 0));
 
     /// <summary>A ring between two radii.</summary>
     public Texture2D Ring(float inner, float outer) => Get(new Key(Shape.Ring, Quarter(inner), Quarter(outer), 0, 0));
+
+    /// <summary>A circle's outline, <paramref name="thickness"/> wide and centred on its radius.</summary>
+    public Texture2D Outline(float radius, float thickness) => Ring(MathF.Max(0f, radius - thickness / 2f), radius + thickness / 2f);
 
     /// <summary>
     /// A stack of translucent discs of one colour of the given opacity, as the engine's halo draws
@@ -35,49 +64,84 @@ internal sealed unsafe class SpriteCache : IDisposable
     /// <summary>A disc fading from opaque at its centre to clear at its edge.</summary>
     public Texture2D Soft(float radius) => Get(new Key(Shape.Soft, Quarter(radius), 0, 0, 0));
 
+    /// <summary>
+    /// The budget for a window of that size: sprites grow with the window, and the largest, a
+    /// goal's ring, reaches across a good part of it, so half the window's own pixels, and never
+    /// less than <see cref="LeastBudgetBytes"/>.
+    /// </summary>
+    public static long BudgetFor(int width, int height) => Math.Max(LeastBudgetBytes, 2L * width * height);
+
     /// <summary>The texture size for a shape reaching <paramref name="outer"/> pixels from its centre: even, with a pixel to spare.</summary>
     public static int SizeFor(float outer) => 2 * (int)MathF.Ceiling(outer + 1f);
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values)
+        foreach (var entry in _entries.Values)
         {
-            UnloadTexture(texture);
+            _textures.Release(entry.Texture);
         }
-        _textures.Clear();
+        _entries.Clear();
+        HeldBytes = 0;
     }
 
     private static int Quarter(float pixels) => (int)MathF.Round(MathF.Max(0f, pixels) * 4f);
 
     private Texture2D Get(Key key)
     {
-        if (_textures.TryGetValue(key, out var texture))
+        _uses++;
+        ref var held = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
+        if (!Unsafe.IsNullRef(ref held))
         {
-            return texture;
+            held.LastUse = _uses;
+            return held.Texture;
         }
-        if (_textures.Count >= Capacity)
+        int size = SizeFor(Outer(key));
+        long bytes = 4L * size * size;
+        while (_entries.Count > 0 && (_entries.Count >= Capacity || HeldBytes + bytes > BudgetBytes))
         {
-            // This frame's batch may still hold some of them: draw it before they go.
-            Rlgl.DrawRenderBatchActive();
-            Dispose();
+            EvictLeastRecent();
         }
-        texture = Render(key);
-        _textures[key] = texture;
+        var texture = _textures.Upload(Render(key, size), size);
+        _entries[key] = new Entry { Texture = texture, Bytes = bytes, LastUse = _uses };
+        HeldBytes += bytes;
+        Renders++;
         return texture;
     }
 
-    private static Texture2D Render(Key key)
+    private void EvictLeastRecent()
     {
+        Key oldest = default;
+        long oldestUse = long.MaxValue;
+        foreach (var (key, entry) in _entries)
+        {
+            if (entry.LastUse < oldestUse)
+            {
+                (oldest, oldestUse) = (key, entry.LastUse);
+            }
+        }
+        _entries.Remove(oldest, out var gone);
+        _textures.Release(gone.Texture);
+        HeldBytes -= gone.Bytes;
+    }
+
+    private static float Outer(Key key) => key.Shape switch
+    {
+        Shape.Ring => key.B / 4f,
+        Shape.Halo => (key.A + key.B) / 4f,
+        _ => key.A / 4f,
+    };
+
+    /// <summary>The sprite's pixels, in a buffer kept from one sprite to the next: the texture takes a copy.</summary>
+    private ReadOnlySpan<byte> Render(Key key, int size)
+    {
+        int length = size * size * 4;
+        if (_pixels.Length < length)
+        {
+            _pixels = new byte[length];
+        }
+        var pixels = _pixels.AsSpan(0, length);
         float a = key.A / 4f;
         float b = key.B / 4f;
-        float outer = key.Shape switch
-        {
-            Shape.Ring => b,
-            Shape.Halo => a + b,
-            _ => a,
-        };
-        int size = SizeFor(outer);
-        var pixels = new byte[size * size * 4];
         float middle = size / 2f;
         for (int y = 0; y < size; y++)
         {
@@ -98,14 +162,7 @@ internal sealed unsafe class SpriteCache : IDisposable
                 pixels[at + 3] = (byte)(Math.Clamp(alpha, 0f, 1f) * 255f + 0.5f);
             }
         }
-        fixed (byte* data = pixels)
-        {
-            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = LoadTextureFromImage(image);
-            SetTextureFilter(texture, TextureFilter.Bilinear);
-            SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
-        }
+        return pixels;
     }
 
     /// <summary>How much of a pixel an edge <paramref name="inside"/> pixels past its centre covers.</summary>
@@ -137,4 +194,11 @@ internal sealed unsafe class SpriteCache : IDisposable
     }
 
     private readonly record struct Key(Shape Shape, int A, int B, int Layers, byte Alpha);
+
+    private struct Entry
+    {
+        public Texture2D Texture;
+        public long Bytes;
+        public long LastUse;
+    }
 }
