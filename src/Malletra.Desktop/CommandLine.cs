@@ -1,4 +1,5 @@
 using System.Globalization;
+using Malletra.Branding;
 using Malletra.Computer;
 using Malletra.Match;
 
@@ -37,6 +38,9 @@ internal sealed record CommandLine
                                network (default port 39111), then play left
           --join ADDRESS[:PORT]
                                join the match hosted there and play right
+          --write-icon SIZE FILE
+                               write the game's icon, SIZE pixels square (16 to
+                               1024), to FILE as PNG and exit
 
         In the window, F12 writes a numbered screenshot next to the log file.
         """;
@@ -44,6 +48,9 @@ internal sealed record CommandLine
     public bool ShowHelp { get; init; }
 
     public bool ShowVersion { get; init; }
+
+    /// <summary>The icon's size and the PNG file to write it to, for packaging; nothing else runs.</summary>
+    public (int Size, string Path)? WriteIcon { get; init; }
 
     public bool Fullscreen { get; init; }
 
@@ -90,6 +97,17 @@ internal sealed record CommandLine
                     break;
                 case "--version":
                     result = result with { ShowVersion = true };
+                    break;
+                case "--write-icon":
+                    if (!TryValue(args, ref i, out var sizeText)
+                        || !int.TryParse(sizeText, NumberStyles.None, CultureInfo.InvariantCulture, out int iconSize)
+                        || iconSize is < GameIcon.SmallestSize or > GameIcon.LargestSize
+                        || !TryValue(args, ref i, out var iconPath) || iconPath.Length == 0)
+                    {
+                        error = $"--write-icon needs a size from {GameIcon.SmallestSize} to {GameIcon.LargestSize} and the path of the PNG file to write.";
+                        return null;
+                    }
+                    result = result with { WriteIcon = (iconSize, iconPath) };
                     break;
                 case "--windowed":
                     result = result with { Fullscreen = false, ScreenModeChosen = true };

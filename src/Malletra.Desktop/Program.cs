@@ -26,6 +26,13 @@ if (commandLine.ShowVersion)
     return 0;
 }
 
+if (commandLine.WriteIcon is { } icon)
+{
+    var (iconCode, iconLine) = IconFile.Write(icon.Size, icon.Path);
+    (iconCode == 0 ? Console.Out : Console.Error).WriteLine(iconLine);
+    return iconCode;
+}
+
 using var log = GameLogFile.Open();
 string? settingsPath = SettingsLocation.Usable(SettingsLocation.DefaultPath(), log.Write);
 using var host = new GameHost(new HostOptions
@@ -79,6 +86,7 @@ var window = new DesktopWindow(host, new WindowOptions
     ScreenshotPath = commandLine.ScreenshotPath,
     SnapshotFolder = log.Path is { } logPath ? Path.GetDirectoryName(logPath) : GameLogFile.LogFolder(),
     FontPath = commandLine.FontPath,
+    Icon = Malletra.Branding.GameIcon.Render,
 });
 // The device opens once the window does, and closes after the host has let go of its sources.
 RaylibAudioDevice? audio = null;

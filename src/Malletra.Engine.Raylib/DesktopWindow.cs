@@ -85,6 +85,7 @@ public sealed class DesktopWindow
             // Escape is the game's back key, not a way to close the window.
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(WindowStateFile.MinimumSide, WindowStateFile.MinimumSide);
+            SetIcon();
             renderer = new RaylibRenderer(_host.Log, _options.FontPath);
             // The game draws into a recording; the loop replays it on the renderer when it is worth drawing.
             _host.Rendering.Renderer = new FrameRecording(renderer);
@@ -125,6 +126,34 @@ public sealed class DesktopWindow
             CloseWindow();
         }
         return _screenshotFailed ? ScreenshotFailedExitCode : 0;
+    }
+
+    /// <summary>The window manager picks the size it shows (a title bar's, a task switcher's) from these.</summary>
+    private unsafe void SetIcon()
+    {
+        if (_options.Icon is not { } draw)
+        {
+            return;
+        }
+        ReadOnlySpan<int> sizes = [16, 32, 48, 64, 128];
+        // One buffer for all of them, so one pin holds them while GLFW copies them.
+        var pixels = new List<byte>();
+        foreach (int size in sizes)
+        {
+            pixels.AddRange(draw(size));
+        }
+        var all = pixels.ToArray();
+        var images = stackalloc Image[sizes.Length];
+        fixed (byte* start = all)
+        {
+            long offset = 0;
+            for (int i = 0; i < sizes.Length; i++)
+            {
+                images[i] = new Image { Data = start + offset, Width = sizes[i], Height = sizes[i], Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                offset += (long)sizes[i] * sizes[i] * 4;
+            }
+            SetWindowIcons(images, sizes.Length);
+        }
     }
 
     private void SaveWindowState(WindowState? last)

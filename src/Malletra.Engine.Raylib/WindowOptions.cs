@@ -26,4 +26,7 @@ public sealed record WindowOptions
 
     /// <summary>A TTF or OTF file to draw text with instead of the system's sans-serif font.</summary>
     public string? FontPath { get; init; }
+
+    /// <summary>Draws the window's icon as RGBA pixels at a square size; null leaves the system's icon.</summary>
+    public Func<int, byte[]>? Icon { get; init; }
 }
