@@ -65,6 +65,7 @@ internal sealed class GameLogFile : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            int retries = 0;
             for (int number = 1; number <= MaximumLogs; number++)
             {
                 string path = System.IO.Path.Combine(folder, NameOf(number));
@@ -90,10 +91,15 @@ internal sealed class GameLogFile : IDisposable
                     var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
                     return new GameLogFile(stream, path, errors, replaced);
                 }
-                catch (IOException) when (FileProbe.KindOf(path, followLinks: false) == FileKind.Regular)
+                catch (IOException) when (FileProbe.KindOf(path, followLinks: false) is FileKind.Regular or FileKind.Missing)
                 {
-                    // Another game started at the same moment took the name first, or locked the file before this one could.
+                    // Another game started at the same moment took the name first, or locked the file before this one
+                    // could; gone again already, the name is free for another try.
                     replaced?.Dispose();
+                    if (FileProbe.KindOf(path, followLinks: false) == FileKind.Missing && retries++ < 3)
+                    {
+                        number--;
+                    }
                 }
             }
             return WithoutFile(errors, $"The log file could not be opened in {folder}: {MaximumLogs} games are writing their logs there; the log goes to standard error only.");
@@ -145,6 +151,12 @@ internal sealed class GameLogFile : IDisposable
             // Not readable, so not a log any game of ours writes: an earlier one, made unreadable since.
             File.Delete(path);
             return Stream.Null;
+        }
+        if (held.Length == 0)
+        {
+            // Empty: a game starting this moment made it and has yet to take its lock; an earlier run's log has lines.
+            held.Dispose();
+            return null;
         }
         try
         {
