@@ -40,7 +40,8 @@ internal sealed record CommandLine
                                join the match hosted there and play right
           --write-icon SIZE FILE
                                write the game's icon, SIZE pixels square (16 to
-                               1024), to FILE as PNG and exit
+                               1024), to FILE as PNG and exit; a FILE ending in
+                               .ico or .icns gets every size it holds up to SIZE
 
         In the window, F12 writes a numbered screenshot next to the log file.
         """;

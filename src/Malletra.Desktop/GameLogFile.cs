@@ -55,13 +55,20 @@ internal sealed class GameLogFile : IDisposable
 
     public static GameLogFile Open() => Open(LogFolder(), Console.Error);
 
+    /// <summary>The line for a run whose home gives the log no folder.</summary>
+    internal const string NoFolderLine = "The log has no folder: the home folder is not set to an absolute path; the log goes to standard error only.";
+
     /// <summary>
     /// Starts a fresh log file in <paramref name="folder"/>, under the first name no running game
     /// writes; says on <paramref name="errors"/> why not when it cannot.
     /// </summary>
-    internal static GameLogFile Open(string folder, TextWriter errors)
+    internal static GameLogFile Open(string? folder, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(errors);
+        if (folder is null)
+        {
+            return WithoutFile(errors, NoFolderLine);
+        }
         try
         {
             Directory.CreateDirectory(folder);
@@ -170,21 +177,25 @@ internal sealed class GameLogFile : IDisposable
         }
     }
 
-    /// <summary>$XDG_STATE_HOME on Linux, the local application data folder elsewhere.</summary>
-    public static string LogFolder() =>
-        LogFolder(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable("XDG_STATE_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    /// <summary>
+    /// $XDG_STATE_HOME on Linux, the local application data folder elsewhere; null when the home
+    /// gives no absolute folder, since a relative one would put the log in whatever folder the game
+    /// was started from.
+    /// </summary>
+    public static string? LogFolder() =>
+        LogFolder(
+            OperatingSystem.IsLinux(),
+            Environment.GetEnvironmentVariable("XDG_STATE_HOME"),
+            Environment.GetFolderPath(OperatingSystem.IsLinux() ? Environment.SpecialFolder.UserProfile : Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
 
-    internal static string LogFolder(bool linux, string? stateHome, string home)
+    /// <param name="home">The home folder on Linux, the local application data folder elsewhere.</param>
+    internal static string? LogFolder(bool linux, string? stateHome, string home)
     {
-        if (!linux)
-        {
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Malletra");
-        }
         // The XDG rules say a relative value is to be ignored: it would follow the working folder.
-        string root = !string.IsNullOrEmpty(stateHome) && System.IO.Path.IsPathRooted(stateHome)
+        string root = linux && !string.IsNullOrEmpty(stateHome) && System.IO.Path.IsPathRooted(stateHome)
             ? stateHome
-            : System.IO.Path.Combine(home, ".local", "state");
-        return System.IO.Path.Combine(root, "malletra");
+            : linux ? System.IO.Path.Combine(home, ".local", "state") : home;
+        return System.IO.Path.IsPathFullyQualified(root) ? System.IO.Path.Combine(root, linux ? "malletra" : "Malletra") : null;
     }
 
     public void Write(string line)

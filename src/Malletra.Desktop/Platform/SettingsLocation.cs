@@ -13,13 +13,22 @@ internal static class SettingsLocation
     /// which already follows each desktop's rules (a relative XDG_CONFIG_HOME is ignored). Null when
     /// there is no such folder, so the settings stay in memory.
     /// </summary>
-    public static string? DefaultPath()
+    public static string? DefaultPath() =>
+        PathUnder(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary>
+    /// The settings file under the application data folder <paramref name="root"/>; null for none or
+    /// a relative one (a home set to a relative path), which would follow the working folder.
+    /// </summary>
+    internal static string? PathUnder(string root)
     {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         // Lower case on Linux, as the other programs in ~/.config have it.
         string folder = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? "Malletra" : "malletra";
-        return root.Length > 0 ? Path.Combine(root, folder, FileName) : null;
+        return Path.IsPathFullyQualified(root) ? Path.Combine(root, folder, FileName) : null;
     }
+
+    /// <summary>The line for a run whose home gives the settings no folder.</summary>
+    internal const string NoFolderLine = "The settings have no folder: the home folder is not set to an absolute path; the settings and the window's state are kept in memory for this run.";
 
     /// <summary>
     /// The settings file's path when its folder is there or can be made; else null, after one line
@@ -30,7 +39,12 @@ internal static class SettingsLocation
     public static string? Usable(string? path, Action<string> report)
     {
         ArgumentNullException.ThrowIfNull(report);
-        if (path is null || Path.GetDirectoryName(Path.GetFullPath(path)) is not { Length: > 0 } folder)
+        if (path is null)
+        {
+            report(NoFolderLine);
+            return null;
+        }
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is not { Length: > 0 } folder)
         {
             return path;
         }

@@ -18,14 +18,39 @@ public sealed class GameLogFileTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Theory]
-    [InlineData("/var/lib/me/state", "/var/lib/me/state/malletra")]
-    [InlineData("", "/home/me/.local/state/malletra")]
-    [InlineData(null, "/home/me/.local/state/malletra")]
-    [InlineData("state", "/home/me/.local/state/malletra")]
-    [InlineData("./relative/state", "/home/me/.local/state/malletra")]
-    public void On_linux_the_log_folder_follows_an_absolute_XDG_STATE_HOME_and_ignores_a_relative_one(string? stateHome, string folder)
+    [InlineData("/var/lib/me/state", "/home/me", "/var/lib/me/state/malletra")]
+    [InlineData("", "/home/me", "/home/me/.local/state/malletra")]
+    [InlineData(null, "/home/me", "/home/me/.local/state/malletra")]
+    [InlineData("state", "/home/me", "/home/me/.local/state/malletra")]
+    [InlineData("./relative/state", "/home/me", "/home/me/.local/state/malletra")]
+    [InlineData("/var/lib/me/state", "", "/var/lib/me/state/malletra")]
+    // A home that is no absolute folder would put the log in the working folder: no folder at all.
+    [InlineData(null, "", null)]
+    [InlineData("state", "home", null)]
+    public void On_linux_the_log_folder_follows_an_absolute_XDG_STATE_HOME_and_ignores_a_relative_one(string? stateHome, string home, string? folder)
     {
-        Assert.Equal(folder, GameLogFile.LogFolder(linux: true, stateHome, "/home/me"));
+        Assert.Equal(folder, GameLogFile.LogFolder(linux: true, stateHome, home));
+    }
+
+    [Theory]
+    [InlineData("/Users/me/Library/Application Support", "/Users/me/Library/Application Support/Malletra")]
+    [InlineData("", null)]
+    [InlineData("Library", null)]
+    public void Elsewhere_the_log_folder_is_the_local_application_data_folder_when_it_is_absolute(string localData, string? folder)
+    {
+        Assert.Equal(folder, GameLogFile.LogFolder(linux: false, "/ignored/state", localData));
+    }
+
+    [Fact]
+    public void With_no_folder_the_log_goes_to_standard_error_after_one_line_that_says_why()
+    {
+        using (var log = GameLogFile.Open(null, _errors))
+        {
+            Assert.All(Run, log.Write);
+            Assert.Null(log.Path);
+        }
+
+        Assert.Equal([GameLogFile.NoFolderLine, .. Run], ErrorLines);
     }
 
     [UnixTheory]

@@ -5,9 +5,10 @@ using Malletra.Engine.Raylib;
 namespace Malletra.Desktop;
 
 /// <summary>
-/// The PNG of <c>--write-icon</c>, for packaging: the game's icon at one size. As with the sound
-/// file, only a new file or a regular one is written; a symbolic link is never followed and a
-/// folder, pipe or device is left alone.
+/// The file of <c>--write-icon</c>, for packaging: the game's icon as a PNG of one size, or, for a
+/// name ending in .ico or .icns, every size such a file holds up to the size asked. As with the
+/// sound file, only a new file or a regular one is written; a symbolic link is never followed and
+/// a folder, pipe or device is left alone.
 /// </summary>
 internal static class IconFile
 {
@@ -28,21 +29,40 @@ internal static class IconFile
         {
             return (DesktopWindow.ScreenshotFailedExitCode, $"The icon file {full} is {FileProbe.Describe(kind)}, not a regular file: no icon is written.");
         }
-        if (PngEncoder.Encode(GameIcon.Render(size), size, size) is not { } png)
+        string extension = Path.GetExtension(full).ToLowerInvariant();
+        int[] sizes = extension switch
         {
-            return Failed(full, "the pixels could not be encoded as PNG.");
+            ".ico" => [.. IcoContainer.Sizes.Where(each => each <= size)],
+            ".icns" => [.. IcnsContainer.Sizes.Where(each => each <= size)],
+            _ => [size],
+        };
+        var images = new List<(int Size, byte[] Png)>();
+        foreach (int each in sizes)
+        {
+            if (PngEncoder.Encode(GameIcon.Render(each), each, each) is not { } encoded)
+            {
+                return Failed(full, "the pixels could not be encoded as PNG.");
+            }
+            images.Add((each, encoded));
         }
+        byte[] bytes = extension switch
+        {
+            ".ico" => IcoContainer.Write(images),
+            ".icns" => IcnsContainer.Write(images),
+            _ => images[0].Png,
+        };
         try
         {
             // A new file is made exclusively, so nothing put there meanwhile is followed.
             using var file = new FileStream(full, kind == FileKind.Missing ? FileMode.CreateNew : FileMode.Truncate, FileAccess.Write, FileShare.None, bufferSize: 0);
-            file.Write(png);
+            file.Write(bytes);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return Failed(full, error.Message);
         }
-        return (0, $"Icon written to {full} ({size}x{size}).");
+        string written = sizes.Length == 1 ? $"{size}x{size}" : $"{sizes.Length} sizes, {sizes[0]} to {sizes[^1]} pixels";
+        return (0, $"Icon written to {full} ({written}).");
     }
 
     private static (int, string) Failed(string path, string reason) =>
