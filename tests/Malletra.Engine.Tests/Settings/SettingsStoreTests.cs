@@ -13,22 +13,26 @@ public sealed class SettingsStoreTests : IDisposable
     private readonly TemporaryFolder _folder = new();
     private readonly DebugLog _log = new();
 
-    public static TheoryData<string, byte[]> DamagedFiles => new()
+    // Names only: xunit serialises every row at discovery, and the megabyte of the large file cost seconds there.
+    public static TheoryData<string> DamagedFiles => new("truncated", "garbage", "empty", "only whitespace", "an array", "a bare number", "null", "a text value", "a null value", "a nested object", "a number beyond float", "a negative number beyond float", "text after the object", "too large");
+
+    private static byte[] DamagedContent(string damage) => damage switch
     {
-        { "truncated", Encoding.UTF8.GetBytes(Good[..20]) },
-        { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x7B, 0x22, 0xC3] },
-        { "empty", [] },
-        { "only whitespace", Encoding.UTF8.GetBytes(" \n\t\r\n") },
-        { "an array", Encoding.UTF8.GetBytes("[0.25, 0.75]") },
-        { "a bare number", Encoding.UTF8.GetBytes("0.25") },
-        { "null", Encoding.UTF8.GetBytes("null") },
-        { "a text value", Encoding.UTF8.GetBytes("{\"music\": \"loud\"}") },
-        { "a null value", Encoding.UTF8.GetBytes("{\"music\": null}") },
-        { "a nested object", Encoding.UTF8.GetBytes("{\"music\": {\"volume\": 1}}") },
-        { "a number beyond float", Encoding.UTF8.GetBytes("{\"music\": 0.5, \"effects\": 1e39}") },
-        { "a negative number beyond float", Encoding.UTF8.GetBytes("{\"music\": -4e38}") },
-        { "text after the object", Encoding.UTF8.GetBytes(Good + " {}") },
-        { "too large", Encoding.UTF8.GetBytes("{\"music\": 0.5" + new string(' ', 1 << 20) + "}") },
+        "truncated" => Encoding.UTF8.GetBytes(Good[..20]),
+        "garbage" => [0x00, 0xFF, 0x13, 0x37, 0x7B, 0x22, 0xC3],
+        "empty" => [],
+        "only whitespace" => Encoding.UTF8.GetBytes(" \n\t\r\n"),
+        "an array" => Encoding.UTF8.GetBytes("[0.25, 0.75]"),
+        "a bare number" => Encoding.UTF8.GetBytes("0.25"),
+        "null" => Encoding.UTF8.GetBytes("null"),
+        "a text value" => Encoding.UTF8.GetBytes("{\"music\": \"loud\"}"),
+        "a null value" => Encoding.UTF8.GetBytes("{\"music\": null}"),
+        "a nested object" => Encoding.UTF8.GetBytes("{\"music\": {\"volume\": 1}}"),
+        "a number beyond float" => Encoding.UTF8.GetBytes("{\"music\": 0.5, \"effects\": 1e39}"),
+        "a negative number beyond float" => Encoding.UTF8.GetBytes("{\"music\": -4e38}"),
+        "text after the object" => Encoding.UTF8.GetBytes(Good + " {}"),
+        "too large" => Encoding.UTF8.GetBytes("{\"music\": 0.5" + new string(' ', 1 << 20) + "}"),
+        _ => throw new ArgumentOutOfRangeException(nameof(damage)),
     };
 
     private string SettingsPath => _folder["settings.json"];
@@ -151,8 +155,9 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_starts_with_defaults_logs_one_line_and_is_kept_aside(string damage, byte[] content)
+    public void A_damaged_file_starts_with_defaults_logs_one_line_and_is_kept_aside(string damage)
     {
+        byte[] content = DamagedContent(damage);
         File.WriteAllBytes(SettingsPath, content);
         var store = new SettingsStore(SettingsPath, _log);
 
