@@ -129,7 +129,8 @@ for arch in arm64 x64; do
   unzip -q "$artifacts/malletra-$version-osx-$arch.zip" -d "$work/osx-$arch"
   contents=$work/osx-$arch/Malletra.app/Contents
   [[ $(ls "$work/osx-$arch") == Malletra.app ]] || fail "the zip holds more than Malletra.app"
-  if python3 - "$contents/Info.plist" "$version" <<'EOF'; then pass "Info.plist"; else fail "Info.plist"; fi
+  # macOS wants plain numbers there: a pre-release's suffix is left out.
+  if python3 - "$contents/Info.plist" "${version%%-*}" <<'EOF'; then pass "Info.plist"; else fail "Info.plist"; fi
 import plistlib, sys
 with open(sys.argv[1], "rb") as file:
     plist = plistlib.load(file)

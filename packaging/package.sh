@@ -42,7 +42,7 @@ publish() {
     -p:Version="$version" -p:DebugType=none "$@"
 }
 
-fill() { sed -e "s/@VERSION@/$version/g" -e "s/@DATE@/$date/g" "$1"; }
+fill() { sed -e "s/@VERSION@/$version/g" -e "s/@BUNDLE_VERSION@/${version%%-*}/g" -e "s/@DATE@/$date/g" "$1"; }
 
 # --- Linux: Native AOT, built first since its game also draws the icons for every other build.
 linux=$stage/linux-publish
