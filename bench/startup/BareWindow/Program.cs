@@ -4,9 +4,11 @@ using static Raylib_cs.Raylib;
 // The least a Raylib game does for its first frame, as `Malletra.Desktop --frames 1 --screenshot FILE`
 // does it: the game's first window (size and flags), one cleared frame with a line of text, that
 // frame as PNG, and the same line on standard error that the start-up benchmark waits for.
-// --audio also opens the sound device, as the game does once its window is open.
+// --audio also opens the sound device, as the game does once its window is open; --no-text only
+// clears, as the game's first frame does while its menu loads.
 string? screenshot = null;
 bool audio = false;
+bool text = true;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -21,14 +23,17 @@ for (int i = 0; i < args.Length; i++)
         case "--audio":
             audio = true;
             break;
+        case "--no-text":
+            text = false;
+            break;
         default:
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: BareWindow --screenshot FILE [--frames 1] [--audio]");
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: BareWindow --screenshot FILE [--frames 1] [--audio] [--no-text]");
             return 2;
     }
 }
 if (screenshot is null)
 {
-    Console.Error.WriteLine("Usage: BareWindow --screenshot FILE [--frames 1] [--audio]");
+    Console.Error.WriteLine("Usage: BareWindow --screenshot FILE [--frames 1] [--audio] [--no-text]");
     return 2;
 }
 
@@ -47,7 +52,10 @@ if (audio)
 int code = 0;
 BeginDrawing();
 ClearBackground(new Color(16, 20, 32, 255));
-DrawText("Bare window", 40, 40, 64, new Color(230, 236, 255, 255));
+if (text)
+{
+    DrawText("Bare window", 40, 40, 64, new Color(230, 236, 255, 255));
+}
 // The frame's shapes wait in raylib's batch until it is drawn.
 Rlgl.DrawRenderBatchActive();
 if (!Screenshot.Write(screenshot))
