@@ -60,6 +60,8 @@ public sealed class DesktopWindow
     /// </summary>
     public int Run()
     {
+        Task<byte[]?>? icon = null;
+        Task<FontAtlas>? font = null;
         // Held while the window opens, so the X server has a client throughout and does not reset under GLFW.
         using (X11Display.Connect(out string? noDisplay))
         {
@@ -68,6 +70,9 @@ public sealed class DesktopWindow
                 _host.Log.Write(noDisplay);
                 return NoWindowExitCode;
             }
+            // What needs no window is made while raylib opens it, which is most of start-up in software GL.
+            icon = Task.Run(IconPixels);
+            font = Task.Run(() => FontAtlas.Make(_options.FontPath));
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(WindowFlags);
             // From here an X error ends the game with a line in the log, not through Xlib's silent exit(1).
@@ -76,6 +81,8 @@ public sealed class DesktopWindow
         }
         if (!IsWindowReady())
         {
+            // Waited for, so that nothing of it outlives the run.
+            font!.GetAwaiter().GetResult().Dispose();
             _host.Log.Write("The window could not be opened: is a display available?");
             return NoWindowExitCode;
         }
@@ -85,8 +92,8 @@ public sealed class DesktopWindow
             // Escape is the game's back key, not a way to close the window.
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(WindowStateFile.MinimumSide, WindowStateFile.MinimumSide);
-            SetIcon();
-            renderer = new RaylibRenderer(_host.Log, _options.FontPath);
+            SetIcon(icon!.GetAwaiter().GetResult());
+            renderer = new RaylibRenderer(_host.Log, font!.GetAwaiter().GetResult());
             // The game draws into a recording; the loop replays it on the renderer when it is worth drawing.
             _host.Rendering.Renderer = new FrameRecording(renderer);
             _host.Screen.HasBackend = true;
@@ -128,21 +135,31 @@ public sealed class DesktopWindow
         return _screenshotFailed ? ScreenshotFailedExitCode : 0;
     }
 
-    /// <summary>The window manager picks the size it shows (a title bar's, a task switcher's) from these.</summary>
-    private unsafe void SetIcon()
+    private static ReadOnlySpan<int> IconSizes => [16, 32, 48, 64, 128];
+
+    /// <summary>Every size of the icon in one buffer, so that one pin holds them while GLFW copies them; null for none.</summary>
+    private byte[]? IconPixels()
     {
         if (_options.Icon is not { } draw)
         {
-            return;
+            return null;
         }
-        ReadOnlySpan<int> sizes = [16, 32, 48, 64, 128];
-        // One buffer for all of them, so one pin holds them while GLFW copies them.
         var pixels = new List<byte>();
-        foreach (int size in sizes)
+        foreach (int size in IconSizes)
         {
             pixels.AddRange(draw(size));
         }
-        var all = pixels.ToArray();
+        return pixels.ToArray();
+    }
+
+    /// <summary>The window manager picks the size it shows (a title bar's, a task switcher's) from these.</summary>
+    private static unsafe void SetIcon(byte[]? all)
+    {
+        if (all is null)
+        {
+            return;
+        }
+        ReadOnlySpan<int> sizes = IconSizes;
         var images = stackalloc Image[sizes.Length];
         fixed (byte* start = all)
         {

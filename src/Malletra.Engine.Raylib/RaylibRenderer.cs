@@ -18,9 +18,6 @@ namespace Malletra.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, IDisposable
 {
-    // Glyphs are rasterised once at this size and scaled; large enough for the biggest announcement.
-    private const int FontBaseSize = 96;
-
     // OpenGL's names, which rlgl passes on as they are.
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
@@ -38,26 +35,27 @@ internal sealed unsafe class RaylibRenderer : IRenderer2D, IStaticLayerSurface, 
 
     /// <param name="fontPath">A font file to use instead of the system's; null asks the system.</param>
     public RaylibRenderer(DebugLog log, string? fontPath = null)
+        : this(log, FontAtlas.Make(fontPath))
     {
-        string? path = fontPath ?? SystemFont.Find();
-        // Latin-1 at least, so names and symbols beyond ASCII draw too.
-        var codepoints = Enumerable.Range(32, 224).ToArray();
-        if (path is not null && FontFile.Read(path, FontBaseSize, codepoints) is { } data)
+    }
+
+    /// <param name="font">The font made ready beforehand, perhaps while the window opened; the renderer disposes it.</param>
+    public RaylibRenderer(DebugLog log, FontAtlas font)
+    {
+        using (font)
         {
-            // The type only tells raylib to read TrueType, which is all FontFile lets through.
-            _font = LoadFontFromMemory(".ttf", data, FontBaseSize, codepoints, codepoints.Length);
-            // Font data raylib cannot parse comes back as its own default font, not as an empty one.
-            _ownsFont = _font.Texture.Id != 0 && _font.Texture.Id != GetFontDefault().Texture.Id && _font.GlyphCount > 0;
-            if (_ownsFont)
+            if (font.Upload() is { } uploaded)
             {
+                _font = uploaded;
+                _ownsFont = true;
                 SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
             }
-        }
-        if (!_ownsFont)
-        {
-            log.Write(path is null ? "No system font found: using the built-in font." : $"The font {path} could not be read: using the built-in font.");
-            _font = GetFontDefault();
-            _spacingPerSize = 0.1f;
+            else
+            {
+                log.Write(font.Path is null ? "No system font found: using the built-in font." : $"The font {font.Path} could not be read: using the built-in font.");
+                _font = GetFontDefault();
+                _spacingPerSize = 0.1f;
+            }
         }
     }
 

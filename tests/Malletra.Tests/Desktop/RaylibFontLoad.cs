@@ -1,3 +1,4 @@
+using Malletra.Engine.Raylib;
 using Raylib_cs;
 
 namespace Malletra.Tests.Desktop;
@@ -10,10 +11,10 @@ namespace Malletra.Tests.Desktop;
 /// </summary>
 internal static unsafe class RaylibFontLoad
 {
-    public const int PixelHeight = 96;
+    public const int PixelHeight = FontAtlas.PixelHeight;
 
     /// <summary>The game's codepoints: Latin-1 from the space on.</summary>
-    public static IReadOnlyList<int> Codepoints { get; } = Enumerable.Range(32, 224).ToArray();
+    public static IReadOnlyList<int> Codepoints => FontAtlas.Codepoints;
 
     /// <summary>How many of the codepoints got a glyph image with pixels.</summary>
     public static int Load(byte[] font)
