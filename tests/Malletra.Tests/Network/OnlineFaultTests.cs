@@ -196,7 +196,7 @@ public class OnlineFaultTests
         {
             for (int i = 0; i < 10; i++)
             {
-                pair.JoinerSide.Session.Send(junk, Engine.Networking.NetDelivery.ReliableOrdered);
+                pair.JoinerSide.Session.Send(junk, Malletra.Networking.NetDelivery.ReliableOrdered);
             }
         });
         pair.Run(1);

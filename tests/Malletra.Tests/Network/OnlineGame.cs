@@ -1,10 +1,10 @@
 using Malletra.Engine.Hosting;
-using Malletra.Engine.Networking;
 using Malletra.Engine.Objects;
 using Malletra.Engine.UI;
 using Malletra.Managers;
 using Malletra.Match.Managers;
 using Malletra.Network;
+using Malletra.Networking;
 using Malletra.Scenes;
 using Malletra.UI.Popups;
 

@@ -1,7 +1,7 @@
 using Malletra.Engine.Input;
-using Malletra.Engine.Networking;
 using Malletra.Match;
 using Malletra.Network;
+using Malletra.Networking;
 
 namespace Malletra.Tests.Network;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Malletra.Engine.Networking;
 using Malletra.Match;
 using Malletra.Match.Statistics;
 using Malletra.Network;
+using Malletra.Networking;
 
 namespace Malletra.Tests.Network;
 

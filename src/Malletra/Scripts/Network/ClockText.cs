@@ -1,3 +1,5 @@
+using Malletra.Networking;
+
 namespace Malletra.Network;
 
 /// <summary>The timed match's clock as it reads ("04:59"): digits and one colon, checked on arrival.</summary>
@@ -7,7 +9,7 @@ internal static class ClockText
 
     public static ReadOnlySpan<byte> Write(Span<byte> buffer, bool shown, string text)
     {
-        var w = new WireWriter(buffer, MessageKind.Clock);
+        var w = new WireWriter(buffer, (byte)MessageKind.Clock);
         w.Bool(shown);
         int length = Math.Min(text.Length, MaxLength);
         w.Byte((byte)length);

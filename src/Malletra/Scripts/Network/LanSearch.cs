@@ -1,5 +1,5 @@
 using System.Net;
-using Malletra.Engine.Networking;
+using Malletra.Networking;
 
 namespace Malletra.Network;
 

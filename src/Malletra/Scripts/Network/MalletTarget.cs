@@ -1,4 +1,5 @@
 using System.Numerics;
+using Malletra.Networking;
 
 namespace Malletra.Network;
 
@@ -13,7 +14,7 @@ internal struct MalletTarget
 
     public readonly int Write(Span<byte> buffer)
     {
-        var w = new WireWriter(buffer, MessageKind.Target);
+        var w = new WireWriter(buffer, (byte)MessageKind.Target);
         w.UInt16(Number);
         w.Position(Point);
         w.Bool(Dragging);

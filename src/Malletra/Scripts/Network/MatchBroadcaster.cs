@@ -1,6 +1,5 @@
 using System.Numerics;
 using Malletra.Engine.Audio;
-using Malletra.Engine.Networking;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
@@ -9,6 +8,7 @@ using Malletra.Match.Effects;
 using Malletra.Match.Managers;
 using Malletra.Match.Statistics;
 using Malletra.Movement;
+using Malletra.Networking;
 using Malletra.UI.Popups;
 
 namespace Malletra.Network;
@@ -105,7 +105,7 @@ internal sealed class MatchBroadcaster : Component
             (_sentLeft, _sentRight) = (_leftText.Value, _rightText.Value);
             var (leftCode, leftNumber) = BoardText.Encode(_sentLeft);
             var (rightCode, rightNumber) = BoardText.Encode(_sentRight);
-            var w = new WireWriter(_buffer, MessageKind.Board);
+            var w = new WireWriter(_buffer, (byte)MessageKind.Board);
             w.Byte(leftCode);
             w.Byte(leftNumber);
             w.Byte(rightCode);
@@ -116,7 +116,7 @@ internal sealed class MatchBroadcaster : Component
         if ((score.LeftPlayer, score.RightPlayer) != _sentScore)
         {
             _sentScore = (score.LeftPlayer, score.RightPlayer);
-            var w = new WireWriter(_buffer, MessageKind.Score);
+            var w = new WireWriter(_buffer, (byte)MessageKind.Score);
             w.UInt32(score.LeftPlayer);
             w.UInt32(score.RightPlayer);
             Reliable(w.Written);
@@ -138,7 +138,7 @@ internal sealed class MatchBroadcaster : Component
         if (_pause.IsPaused != _sentPaused)
         {
             _sentPaused = _pause.IsPaused;
-            var w = new WireWriter(_buffer, MessageKind.Pause);
+            var w = new WireWriter(_buffer, (byte)MessageKind.Pause);
             w.Bool(_sentPaused);
             // This screen's own pause is the host's player's.
             w.Byte((byte)(_pause.PausedBy ?? Player.LeftPlayer));
@@ -163,7 +163,7 @@ internal sealed class MatchBroadcaster : Component
     {
         for (; sent < count; sent++)
         {
-            var w = new WireWriter(_buffer, MessageKind.Sound);
+            var w = new WireWriter(_buffer, (byte)MessageKind.Sound);
             w.Byte((byte)sound);
             Reliable(w.Written);
         }
@@ -193,7 +193,7 @@ internal sealed class MatchBroadcaster : Component
 
     private void SendHit(Vector2 at, float speed, HitSurface surface)
     {
-        var w = new WireWriter(_buffer, MessageKind.Hit);
+        var w = new WireWriter(_buffer, (byte)MessageKind.Hit);
         w.Byte((byte)surface);
         w.Position(Vector2.Clamp(at, new Vector2(-NetProtocol.MaxX, -NetProtocol.MaxY), new Vector2(NetProtocol.MaxX, NetProtocol.MaxY)));
         w.UInt16((ushort)Math.Clamp(MathF.Round(speed * NetProtocol.HitSpeedScale), 0f, NetProtocol.MaxShotSpeed * NetProtocol.HitSpeedScale));
@@ -202,7 +202,7 @@ internal sealed class MatchBroadcaster : Component
 
     private void SendGoal(Player scorer)
     {
-        var w = new WireWriter(_buffer, MessageKind.Goal);
+        var w = new WireWriter(_buffer, (byte)MessageKind.Goal);
         w.Byte((byte)scorer);
         Reliable(w.Written);
     }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Malletra.Computer;
 using Malletra.Engine.Audio;
-using Malletra.Engine.Networking;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
@@ -11,6 +10,7 @@ using Malletra.Match.Effects;
 using Malletra.Match.Managers;
 using Malletra.Match.Sound;
 using Malletra.Movement;
+using Malletra.Networking;
 using Malletra.Scenes;
 using Malletra.UI.Popups;
 using Malletra.Utils;
@@ -416,7 +416,7 @@ internal sealed class MatchMirror : Component
 
     private void AskPause(bool pause)
     {
-        var w = new WireWriter(_buffer, MessageKind.PauseRequest);
+        var w = new WireWriter(_buffer, (byte)MessageKind.PauseRequest);
         w.Bool(pause);
         _session.Send(w.Written, NetDelivery.ReliableOrdered);
     }

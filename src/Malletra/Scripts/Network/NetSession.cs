@@ -2,12 +2,12 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Malletra.Computer;
-using Malletra.Engine.Networking;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Tasks;
 using Malletra.Managers;
 using Malletra.Match;
 using Malletra.Match.Managers;
+using Malletra.Networking;
 using Malletra.UI.Popups;
 
 namespace Malletra.Network;
@@ -159,7 +159,7 @@ internal sealed class NetSession : Component, INetPeerHandler
     {
         if (Role == NetRole.Joiner)
         {
-            var ready = new WireWriter(_buffer, MessageKind.Ready);
+            var ready = new WireWriter(_buffer, (byte)MessageKind.Ready);
             ready.UInt16(_epoch);
             Send(ready.Written, NetDelivery.ReliableOrdered);
             return false;
@@ -169,7 +169,7 @@ internal sealed class NetSession : Component, INetPeerHandler
             return false;
         }
         _epoch++;
-        var begin = new WireWriter(_buffer, MessageKind.MatchBegin);
+        var begin = new WireWriter(_buffer, (byte)MessageKind.MatchBegin);
         begin.UInt16(_epoch);
         begin.Byte((byte)_settings.Mode);
         begin.UInt32(_settings.Value);

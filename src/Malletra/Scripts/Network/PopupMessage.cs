@@ -1,5 +1,6 @@
 using Malletra.Match;
 using Malletra.Match.Statistics;
+using Malletra.Networking;
 
 namespace Malletra.Network;
 
@@ -8,7 +9,7 @@ internal static class PopupMessage
 {
     public static ReadOnlySpan<byte> Write(Span<byte> buffer, bool shown, uint left, uint right, in StatisticsFigures figures)
     {
-        var w = new WireWriter(buffer, MessageKind.Popup);
+        var w = new WireWriter(buffer, (byte)MessageKind.Popup);
         w.Bool(shown);
         w.UInt32(left);
         w.UInt32(right);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Malletra.Networking;
 
 namespace Malletra.Network;
 
@@ -26,7 +27,7 @@ internal struct Snapshot
 
     public readonly int Write(Span<byte> buffer)
     {
-        var w = new WireWriter(buffer, MessageKind.Snapshot);
+        var w = new WireWriter(buffer, (byte)MessageKind.Snapshot);
         w.UInt32(Step);
         w.Position(Puck);
         w.Velocity(PuckVelocity);

@@ -1,4 +1,4 @@
-namespace Malletra.Engine.Networking;
+namespace Malletra.Networking;
 
 /// <summary>Why a connection ended or never began.</summary>
 public enum NetClosure

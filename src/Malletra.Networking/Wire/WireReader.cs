@@ -1,13 +1,13 @@
 using System.Buffers.Binary;
-using System.Numerics;
 
-namespace Malletra.Network;
+namespace Malletra.Networking;
 
 /// <summary>
-/// Reads a received message field by field; every read checks the length first, and a failed one
-/// leaves the reader failed, so a decoder reads on and asks <see cref="Ok"/> once at the end.
+/// Reads a received message field by field, after its first byte (the message's kind); every read
+/// checks the length first, and a failed one leaves the reader failed, so a decoder reads on and
+/// asks <see cref="Ok"/> once at the end.
 /// </summary>
-internal ref struct WireReader
+public ref struct WireReader
 {
     private readonly ReadOnlySpan<byte> _data;
     private int _position;
@@ -55,19 +55,6 @@ internal ref struct WireReader
     }
 
     public float Fixed(float scale) => Take(2) ? BinaryPrimitives.ReadInt16LittleEndian(_data[(_position - 2)..]) / scale : 0f;
-
-    /// <summary>A point on or near the table; one outside it fails the message.</summary>
-    public Vector2 Position()
-    {
-        var value = new Vector2(Fixed(NetProtocol.PositionScale), Fixed(NetProtocol.PositionScale));
-        if (MathF.Abs(value.X) > NetProtocol.MaxX || MathF.Abs(value.Y) > NetProtocol.MaxY)
-        {
-            _failed = true;
-        }
-        return value;
-    }
-
-    public Vector2 Velocity() => new(Fixed(NetProtocol.VelocityScale), Fixed(NetProtocol.VelocityScale));
 
     /// <summary>A byte that must be below <paramref name="limit"/>.</summary>
     public byte Below(int limit)

@@ -1,4 +1,4 @@
-namespace Malletra.Engine.Networking;
+namespace Malletra.Networking;
 
 /// <summary>What a transport reports, on the frame loop, while it is polled.</summary>
 public interface INetPeerHandler

@@ -1,18 +1,20 @@
 using System.Buffers.Binary;
-using System.Numerics;
 
-namespace Malletra.Network;
+namespace Malletra.Networking;
 
-/// <summary>Writes a message into a fixed buffer, little-endian; too long a message is a bug, so it throws.</summary>
-internal ref struct WireWriter
+/// <summary>
+/// Writes a message into a fixed buffer, little-endian, its kind first; too long a message is a
+/// bug, so it throws.
+/// </summary>
+public ref struct WireWriter
 {
     private readonly Span<byte> _buffer;
 
-    public WireWriter(Span<byte> buffer, MessageKind kind)
+    public WireWriter(Span<byte> buffer, byte kind)
     {
         _buffer = buffer;
         Length = 0;
-        Byte((byte)kind);
+        Byte(kind);
     }
 
     public int Length { get; private set; }
@@ -48,17 +50,5 @@ internal ref struct WireWriter
         float scaled = MathF.Round(value * scale);
         BinaryPrimitives.WriteInt16LittleEndian(_buffer[Length..], (short)Math.Clamp(scaled, short.MinValue, short.MaxValue));
         Length += 2;
-    }
-
-    public void Position(Vector2 value)
-    {
-        Fixed(value.X, NetProtocol.PositionScale);
-        Fixed(value.Y, NetProtocol.PositionScale);
-    }
-
-    public void Velocity(Vector2 value)
-    {
-        Fixed(value.X, NetProtocol.VelocityScale);
-        Fixed(value.Y, NetProtocol.VelocityScale);
     }
 }

@@ -1,4 +1,4 @@
-namespace Malletra.Engine.Networking;
+namespace Malletra.Networking;
 
 /// <summary>How a message travels.</summary>
 public enum NetDelivery

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using LiteNetLib;
 
-namespace Malletra.Engine.Networking;
+namespace Malletra.Networking;
 
 /// <summary>
 /// One UDP connection to one peer, on LiteNetLib's reliable UDP, run entirely on the frame loop:
@@ -44,6 +44,8 @@ public sealed class NetTransport : IDisposable
     private double _clock;
     private bool _disposed;
 
+    // LiteNetLib's logger is its own, one for the whole process; whatever program uses the
+    // transport, game or server, gets it quiet without having to remember to.
     static NetTransport() => NetDebug.Logger = new SilentNetLog();
 
     private NetTransport(INetPeerHandler handler, NetTransportOptions options)

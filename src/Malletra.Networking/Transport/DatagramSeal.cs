@@ -3,7 +3,7 @@ using System.Net;
 using LiteNetLib.Layers;
 using LiteNetLib.Utils;
 
-namespace Malletra.Engine.Networking;
+namespace Malletra.Networking;
 
 /// <summary>
 /// A checksum of every datagram, mixed with the game's seal and, once both ends agreed one, with

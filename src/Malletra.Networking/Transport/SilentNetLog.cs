@@ -1,6 +1,6 @@
 using LiteNetLib;
 
-namespace Malletra.Engine.Networking;
+namespace Malletra.Networking;
 
 /// <summary>
 /// LiteNetLib writes a console line for every datagram it cannot parse, through one logger for the

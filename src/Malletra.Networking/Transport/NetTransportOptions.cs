@@ -1,4 +1,4 @@
-namespace Malletra.Engine.Networking;
+namespace Malletra.Networking;
 
 /// <summary>How a transport listens, seals its datagrams and gives up on a silent peer.</summary>
 public sealed record NetTransportOptions
