@@ -10,7 +10,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
-version=${1:-$(dotnet msbuild src/Malletra.Desktop/Malletra.Desktop.csproj -nologo -getProperty:Version)}
+# The last line only: a first run of the SDK prints its welcome above it.
+version=${1:-$(dotnet msbuild src/Malletra.Desktop/Malletra.Desktop.csproj -nologo -getProperty:Version | tail -n 1)}
 artifacts=$root/artifacts
 checks=$root/packaging/checks
 menu=$root/docs/menu.png

@@ -13,7 +13,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
 
-version=${1:-$(dotnet msbuild src/Malletra.Desktop/Malletra.Desktop.csproj -nologo -getProperty:Version)}
+# The last line only: a first run of the SDK prints its welcome above it.
+version=${1:-$(dotnet msbuild src/Malletra.Desktop/Malletra.Desktop.csproj -nologo -getProperty:Version | tail -n 1)}
 # The version lands in file names, the .deb's control file and the plist: plain version characters only.
 if ! [[ $version =~ ^[0-9]+\.[0-9]+\.[0-9]+(-[0-9A-Za-z.]+)?$ ]]; then
   echo "package.sh: '$version' is not a version like 1.2.3 or 1.2.3-beta.1." >&2
