@@ -8,6 +8,7 @@ using Malletra.Engine.Raylib;
 using Malletra.Engine.Raylib.Audio;
 using Malletra.Scenes;
 
+WindowsConsole.AttachToParent();
 var commandLine = CommandLine.Parse(args, out string? error);
 if (commandLine is null)
 {
