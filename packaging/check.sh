@@ -109,7 +109,16 @@ if command -v appstreamcli >/dev/null; then
 else
   echo "  (appstreamcli is not installed: the metadata is not validated)"
 fi
-[[ -f $tree/usr/share/doc/malletra/copyright ]] || fail "no copyright file"
+[[ -f $tree/usr/share/doc/malletra/copyright && -f $tree/usr/share/doc/malletra/changelog.gz ]] || fail "no copyright file or changelog"
+[[ $(readlink "$tree/usr/games/malletra") == ../lib/malletra/malletra ]] || fail "no /usr/games/malletra"
+zcat "$tree/usr/share/man/man6/malletra.6.gz" | grep -q -- '--headless' && pass "a manual page with the options" || fail "no manual page with the options"
+if command -v lintian >/dev/null; then
+  # Errors fail; warnings are shown. Root is what CI runs as, which lintian only grumbles about.
+  lintian --tag-display-limit 0 "$deb" 2>/dev/null | tee "$work/lintian.out" | sed 's/^/  lintian: /'
+  grep -q '^E: ' "$work/lintian.out" && fail "lintian finds errors in the .deb" || pass "lintian finds no error"
+else
+  echo "  (lintian is not installed: Debian's policy checks are skipped)"
+fi
 run_game deb "$tree/usr/lib/malletra" "$work/deb-shot.png" "$tree/usr/bin/malletra"
 
 echo "== win-x64 zip"

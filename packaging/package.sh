@@ -20,7 +20,7 @@ if ! [[ $version =~ ^[0-9]+\.[0-9]+\.[0-9]+(-[0-9A-Za-z.]+)?$ ]]; then
   echo "package.sh: '$version' is not a version like 1.2.3 or 1.2.3-beta.1." >&2
   exit 2
 fi
-for tool in dotnet zip dpkg-deb dpkg xvfb-run objdump; do
+for tool in dotnet zip dpkg-deb dpkg xvfb-run objdump strip gzip; do
   command -v "$tool" >/dev/null || { echo "package.sh: $tool is needed and not found." >&2; exit 2; }
 done
 
@@ -60,6 +60,8 @@ tree=$stage/malletra-$version
 mkdir -p "$tree"
 install -m 755 "$linux/Malletra.Desktop" "$tree/malletra"
 install -m 644 "$linux/libraylib.so" "$linux/LICENSE" "$linux/THIRD-PARTY-NOTICES.txt" "$tree/"
+# raylib's package ships its symbols; a player has no use for them.
+strip --strip-unneeded "$tree/libraylib.so"
 install -m 644 "$icons/256.png" "$tree/malletra.png"
 install -m 644 packaging/linux/$app_id.desktop "$tree/"
 fill packaging/README.txt >"$tree/README.txt"
@@ -75,8 +77,11 @@ mkdir -p "$deb/DEBIAN" "$deb/usr/bin" "$deb/usr/lib/malletra" "$deb/usr/share/ap
   "$deb/usr/share/metainfo" "$deb/usr/share/doc/malletra"
 install -m 755 "$tree/malletra" "$deb/usr/lib/malletra/"
 install -m 644 "$tree/libraylib.so" "$deb/usr/lib/malletra/"
-# The game finds raylib beside its real path, so a link is enough.
+# The game finds raylib beside its real path, so a link is enough. Debian keeps games in /usr/games;
+# /usr/bin is where everyone else looks.
+mkdir -p "$deb/usr/games"
 ln -s ../lib/malletra/malletra "$deb/usr/bin/malletra"
+ln -s ../lib/malletra/malletra "$deb/usr/games/malletra"
 install -m 644 packaging/linux/$app_id.desktop "$deb/usr/share/applications/"
 fill packaging/linux/$app_id.metainfo.xml >"$deb/usr/share/metainfo/$app_id.metainfo.xml"
 for size in 16 24 32 48 64 128 256 512; do
@@ -92,8 +97,37 @@ done
 install -m 644 "$tree/README.txt" "$deb/usr/share/doc/malletra/"
 chmod 644 "$deb/usr/share/metainfo/$app_id.metainfo.xml" "$deb/usr/share/doc/malletra/copyright"
 
-depends=$(packaging/linked-packages.sh "$tree/malletra")
 deb_version=${version//-/\~} # 1.0.0~beta sorts before 1.0.0, as 1.0.0-beta does
+# A manual page from the game's own help, and the changelog Debian asks every package for.
+mkdir -p "$deb/usr/share/man/man6"
+{
+  echo ".TH MALLETRA 6 \"$date\" \"Malletra $version\" \"Games\""
+  echo ".SH NAME"
+  echo "malletra \\- air-hockey game for two, on one screen, against the computer or online"
+  echo ".SH SYNOPSIS"
+  echo ".B malletra"
+  echo "[\\fIoptions\\fR]"
+  echo ".SH DESCRIPTION"
+  echo "Each player drags a mallet; a goal counts when the puck drops into a goal mouth."
+  echo "Without options the game opens its menu in a window."
+  echo ".SH OPTIONS"
+  echo ".nf"
+  # \e is a backslash to groff, and \& before each line keeps a leading dot or quote as text.
+  "$tree/malletra" --help | tail -n +3 | sed -e 's/\\/\\e/g' -e 's/^/\\\&/'
+  echo ".fi"
+  echo ".SH FILES"
+  echo "Settings and window state in ~/.config/malletra/, the log and screenshots in ~/.local/state/malletra/."
+} | gzip -9n >"$deb/usr/share/man/man6/malletra.6.gz"
+{
+  echo "malletra ($deb_version) unstable; urgency=medium"
+  echo
+  echo "  * Malletra $version."
+  echo
+  echo " -- The Malletra developers <developers@malletra.invalid>  $(date -u -R -d "@$epoch")"
+} | gzip -9n >"$deb/usr/share/doc/malletra/changelog.gz"
+chmod 644 "$deb/usr/share/man/man6/malletra.6.gz" "$deb/usr/share/doc/malletra/changelog.gz"
+
+depends=$(packaging/linked-packages.sh "$tree/malletra")
 cat >"$deb/DEBIAN/control" <<EOF
 Package: malletra
 Version: $deb_version

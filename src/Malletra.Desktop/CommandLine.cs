@@ -8,13 +8,15 @@ namespace Malletra.Desktop;
 /// <summary>The executable's options, read from its arguments.</summary>
 internal sealed record CommandLine
 {
-    public const string Usage = """
-        Usage: Malletra.Desktop [options]
+    /// <summary>The help, under the name the executable was started by (malletra, Malletra.exe, ...).</summary>
+    public static string UsageFor(string program) => $"Usage: {program} [options]{Environment.NewLine}{Environment.NewLine}{Options}";
 
+    private const string Options = """
           --help               show this help and exit
           --version            print the version and exit
-          --windowed           start in a window (the default)
-          --fullscreen         start fullscreen (F11 toggles)
+          --windowed           start in a window
+          --fullscreen         start fullscreen (F11 toggles); without either, the
+                               window opens as it was when the game last quit
           --frames N           quit after N frames
           --screenshot FILE    write the last frame to FILE as PNG
           --match MODE         start straight into a match: first-to:N, best-of:N,

@@ -17,7 +17,9 @@ if (commandLine is null)
 }
 if (commandLine.ShowHelp)
 {
-    Console.WriteLine(CommandLine.Usage);
+    // Under `dotnet Malletra.Desktop.dll` the process is dotnet's, not the game's.
+    string? program = Path.GetFileName(Environment.ProcessPath);
+    Console.WriteLine(CommandLine.UsageFor(program is null || program.StartsWith("dotnet", StringComparison.OrdinalIgnoreCase) ? "Malletra.Desktop" : program));
     return 0;
 }
 string version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
