@@ -7,33 +7,14 @@ using Malletra.Match.Effects;
 using Malletra.Match.Managers;
 using Malletra.Match.Statistics;
 using Malletra.Movement;
-using Malletra.Network;
 using Malletra.UI.Popups;
 
-namespace Malletra.Scenes;
+namespace Malletra.Network;
 
 /// <summary>What an online match adds to the table: on the host the joiner's hand and the broadcast, on the joiner the mirror.</summary>
 internal static class OnlineTable
 {
-    /// <summary>The parts of the match scene the online pieces read or drive.</summary>
-    public readonly record struct Parts(
-        GameObject Managers,
-        InputMovementController Left,
-        InputMovementController Right,
-        Puck Puck,
-        AnnouncementBoard Board,
-        ScoreManager Score,
-        ScoreDisplay ScoreDisplay,
-        Text Clock,
-        ChoicePopup Popup,
-        AudioManager Audio,
-        PauseManager Pause,
-        StatisticsRecorder Statistics,
-        Text StatisticsText,
-        float MetresPerUnit,
-        HitEffects Effects);
-
-    public static void Add(NetSession session, Parts parts)
+    public static void Add(NetSession session, MatchTable parts)
     {
         var puckBody = parts.Puck._rigidbody2D;
         // The pause is both ends': a click in another window must not freeze the other player.
@@ -90,7 +71,7 @@ internal static class OnlineTable
             _metresPerUnit = parts.MetresPerUnit,
             _topSpeed = parts.Puck._topSpeed,
             _effects = parts.Effects,
-            _reach = p => TableGeometry.MalletReach(p, 1f),
+            _reach = parts.RightReach,
             _computer = parts.Right.GameObject.GetComponent<ComputerPlayer>(),
         });
         parts.Effects._mirrored = true;
