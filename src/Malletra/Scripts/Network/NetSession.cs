@@ -34,6 +34,7 @@ internal sealed class NetSession : Component, INetPeerHandler, IMatchLink
     private bool _restartFromHost;
     private bool _pendingMenu;
     private MatchTable? _table;
+    private RemoteMallet? _remote;
     private MatchSettings? _pendingBegin;
     private RateWindow _messages;
     private RateWindow _answers;
@@ -74,7 +75,8 @@ internal sealed class NetSession : Component, INetPeerHandler, IMatchLink
 
     internal MatchBroadcaster? Broadcaster { get; set; }
 
-    internal RemoteMallet? Remote { get; set; }
+    /// <summary>The joiner's hand on this host's table, while that table is up.</summary>
+    private RemoteMallet? Remote => _remote is { IsAlive: true } remote ? remote : null;
 
     internal MatchMirror? Mirror { get; set; }
 
@@ -210,7 +212,7 @@ internal sealed class NetSession : Component, INetPeerHandler, IMatchLink
     void IMatchLink.Furnish(MatchTable table)
     {
         _table = table;
-        OnlineTable.Add(this, table);
+        _remote = OnlineTable.Add(this, table);
     }
 
     /// <summary>The match the table handed over runs, or null once its scene is gone.</summary>

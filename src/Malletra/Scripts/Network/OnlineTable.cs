@@ -14,14 +14,15 @@ namespace Malletra.Network;
 /// <summary>What an online match adds to the table: on the host the joiner's hand and the broadcast, on the joiner the mirror.</summary>
 internal static class OnlineTable
 {
-    public static void Add(NetSession session, MatchTable parts)
+    /// <summary>Adds the online parts; returns the joiner's hand on the host, which the session feeds the joiner's targets.</summary>
+    public static RemoteMallet? Add(NetSession session, MatchTable parts)
     {
         var puckBody = parts.Puck._rigidbody2D;
         // The pause is both ends': a click in another window must not freeze the other player.
         parts.Pause.PausesOnFocusLoss = false;
         if (session.Role == NetRole.Host)
         {
-            var remote = parts.Right.GameObject.AddComponent(new RemoteMallet { _movement = parts.Right, _session = session });
+            var remote = parts.Right.GameObject.AddComponent(new RemoteMallet { _movement = parts.Right });
             parts.Managers.AddComponent(new MatchBroadcaster
             {
                 _session = session,
@@ -44,7 +45,7 @@ internal static class OnlineTable
                 _statistics = parts.Statistics,
                 _effects = parts.Effects,
             });
-            return;
+            return remote;
         }
         parts.Managers.AddComponent(new MatchMirror
         {
@@ -75,5 +76,6 @@ internal static class OnlineTable
             _computer = parts.Right.GameObject.GetComponent<ComputerPlayer>(),
         });
         parts.Effects._mirrored = true;
+        return null;
     }
 }
