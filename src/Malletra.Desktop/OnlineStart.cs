@@ -34,6 +34,7 @@ internal static class OnlineStart
     /// </summary>
     public static void ApplyLanSearch(GameHost host, string? setting)
     {
+        // The program stands outside every scene: it finds the persistent scene's one session.
         if (string.IsNullOrEmpty(setting) || host.Scenes.FindComponent<NetSession>() is not { } session)
         {
             return;
@@ -47,6 +48,7 @@ internal static class OnlineStart
 
     private static async Task StartAsync(GameHost host, CommandLine line, IPAddress? joinAddress)
     {
+        // The program stands outside every scene: the persistent scene's manager and session are one each for the run.
         var manager = host.Scenes.FindComponent<GameManager>()
             ?? throw new InvalidOperationException("The persistent scene has no game manager.");
         var session = host.Scenes.FindComponent<NetSession>()

@@ -12,6 +12,7 @@ internal static class QuickStart
 
     private static async Task StartAsync(GameHost host, MatchSettings settings)
     {
+        // The program stands outside every scene: it finds the persistent scene's one game manager.
         var manager = host.Scenes.FindComponent<GameManager>()
             ?? throw new InvalidOperationException("The persistent scene has no game manager.");
         await host.Tasks.WaitUntil(() => manager.Part == GameManager.GamePart.Menu);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Input;
+using Malletra.Engine.Platform;
 using Malletra.Engine.Scenes;
 
 namespace Malletra.Engine.Tests;
@@ -24,16 +25,35 @@ public class InputTests
         Assert.False(input.IsKeyDown(Key.Escape));
     }
 
+    /// <summary>The game's answer to the back key, counting how often it was asked.</summary>
+    private sealed class BackAnswer(bool takes) : IBackKeyHandler
+    {
+        public int Asked { get; private set; }
+
+        public bool TakeBack()
+        {
+            Asked++;
+            return takes;
+        }
+    }
+
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void The_back_key_quits_only_while_the_back_button_leaves_the_application(bool flag, bool quits)
+    [InlineData(null, true, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    public void The_back_key_quits_only_when_the_game_declines_it(bool? takes, bool pressed, bool quits)
     {
         using var headless = new HeadlessHost();
-        headless.Host.Application.BackButtonLeavesApplication = flag;
-        headless.Host.Input.QueueKeyTap(Key.Escape);
+        var answer = takes is { } t ? new BackAnswer(t) : null;
+        headless.Host.Application.BackKey = answer;
+        if (pressed)
+        {
+            headless.Host.Input.QueueKeyTap(Key.Escape);
+        }
         headless.Step();
         Assert.Equal(quits, headless.Host.Application.QuitRequested);
+        Assert.Equal(answer is null ? 0 : pressed ? 1 : 0, answer?.Asked ?? 0);
         Assert.Equal(27, (int)Key.Escape);
     }
 

@@ -28,8 +28,7 @@ internal sealed class ComputerTable : IDisposable
         Headless = new HeadlessHost(new HostOptions { RandomSeed = seed });
         var host = Headless.Host;
         GameScenes.DefineAll(host.Scenes);
-        host.Boot(new DelegateScene("Seating", s => s.CreateObject("Seating").AddComponent(new Seating { Settings = new MatchSettings(MatchMode.HighScore, 7) { Lineup = lineup } })));
-        Scene = host.Boot(MatchScene.ScenePath);
+        Scene = host.Boot(MatchScene.ScenePath, new MatchSetup(new MatchSettings(MatchMode.HighScore, 7) { Lineup = lineup }, null));
         Manager = Scene.FindComponent<MatchManager>()!;
         Puck = Scene.FindObject("Puck")!.GetComponent<Rigidbody2D>()!;
         LeftMallet = Scene.FindObject("Left Mallet")!;

@@ -133,6 +133,19 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the scene defined at <paramref name="path"/> at once, for booting.</summary>
     public Scene Boot(string path) => Boot(Scenes.GetDefinition(path));
 
+    /// <summary>Loads the scene defined at <paramref name="path"/> at once, built from <paramref name="parameters"/>.</summary>
+    public Scene Boot<TParameters>(string path, TParameters parameters)
+        where TParameters : class
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        var definition = Scenes.GetDefinition(path);
+        if (SceneManager.CheckParameters(definition, typeof(TParameters)) is { } mismatch)
+        {
+            throw mismatch;
+        }
+        return Invoke(() => Scenes.LoadNow(definition, parameters));
+    }
+
     /// <summary>Runs code on the frame loop's context between frames: what it awaits resumes in later frames.</summary>
     public void Invoke(Action action)
     {
@@ -175,7 +188,7 @@ public sealed class GameHost : IDisposable
 
             Phase = FramePhase.Input;
             Input.BeginFrame();
-            if (Application.BackButtonLeavesApplication && Input.WasKeyPressed(Key.Escape))
+            if (Input.WasKeyPressed(Key.Escape) && Application.BackKey is { } back && !back.TakeBack())
             {
                 Application.Quit();
             }

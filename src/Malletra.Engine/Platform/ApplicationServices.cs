@@ -25,8 +25,11 @@ public sealed class ApplicationServices
     /// <summary>Frames per second the backend paces to; -1 leaves it to the platform.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
-    /// <summary>When on, the back key asks the application to quit.</summary>
-    public bool BackButtonLeavesApplication { get; set; }
+    /// <summary>
+    /// Asked first on each press of the back key; the application quits only when it declines the
+    /// press. With none, the back key is the game's alone and never quits.
+    /// </summary>
+    public IBackKeyHandler? BackKey { get; set; }
 
     private volatile bool _quitRequested;
 

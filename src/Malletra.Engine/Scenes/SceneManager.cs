@@ -42,18 +42,42 @@ public sealed class SceneManager
             ? definition
             : throw new ArgumentException($"No scene is defined at \"{path}\".", nameof(path));
 
-    /// <summary>Loads the scene at <paramref name="path"/> beside those already loaded.</summary>
-    public Task<Scene> LoadSceneAsync(string path)
+    /// <summary>Loads the scene at <paramref name="path"/> beside those already loaded; a scene that takes parameters gets its defaults.</summary>
+    public Task<Scene> LoadSceneAsync(string path) => Queue(path, null, null);
+
+    /// <summary>Loads the scene at <paramref name="path"/>, built from <paramref name="parameters"/>.</summary>
+    public Task<Scene> LoadSceneAsync<TParameters>(string path, TParameters parameters)
+        where TParameters : class
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        return Queue(path, typeof(TParameters), parameters);
+    }
+
+    private Task<Scene> Queue(string path, Type? parameterType, object? parameters)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (!_definitions.TryGetValue(path, out var definition))
         {
             return Task.FromException<Scene>(new ArgumentException($"No scene is defined at \"{path}\".", nameof(path)));
         }
-        var operation = new Operation(_clock.FrameCount, definition, null);
+        if (CheckParameters(definition, parameterType) is { } mismatch)
+        {
+            return Task.FromException<Scene>(mismatch);
+        }
+        var operation = new Operation(_clock.FrameCount, definition, null, parameters);
         _operations.Add(operation);
         return operation.Completion.Task;
     }
+
+    /// <summary>Parameters of another type than the scene's are a caller's mistake, said at the call rather than at the build.</summary>
+    internal static ArgumentException? CheckParameters(SceneDefinition definition, Type? parameterType) =>
+        parameterType is null || definition.ParameterType?.IsAssignableFrom(parameterType) == true
+            ? null
+            : new ArgumentException(
+                definition.ParameterType is { } wanted
+                    ? $"The scene \"{definition.Path}\" takes {wanted.Name}, not {parameterType.Name}."
+                    : $"The scene \"{definition.Path}\" takes no parameters.",
+                nameof(parameterType));
 
     /// <summary>Unloads a scene: its objects are destroyed and their destroy hooks run.</summary>
     public Task UnloadSceneAsync(Scene scene)
@@ -63,7 +87,7 @@ public sealed class SceneManager
         {
             return Task.FromException(new ArgumentException($"The scene \"{scene.Path}\" is not loaded.", nameof(scene)));
         }
-        var operation = new Operation(_clock.FrameCount, null, scene);
+        var operation = new Operation(_clock.FrameCount, null, scene, null);
         _operations.Add(operation);
         return operation.Completion.Task;
     }
@@ -99,13 +123,13 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene at once, outside the frame loop's pacing: for booting a host.</summary>
-    internal Scene LoadNow(SceneDefinition definition)
+    internal Scene LoadNow(SceneDefinition definition, object? parameters = null)
     {
         var scene = _createScene(definition.Path);
         _loaded.Add(scene);
         try
         {
-            definition.BuildInto(scene);
+            definition.BuildInto(scene, parameters);
         }
         catch
         {
@@ -176,7 +200,7 @@ public sealed class SceneManager
         Scene loaded;
         try
         {
-            loaded = LoadNow(operation.Definition!);
+            loaded = LoadNow(operation.Definition!, operation.Parameters);
         }
         catch (Exception error)
         {
@@ -186,7 +210,7 @@ public sealed class SceneManager
         operation.Completion.TrySetResult(loaded);
     }
 
-    private sealed record Operation(long RequestedFrame, SceneDefinition? Definition, Scene? Unload)
+    private sealed record Operation(long RequestedFrame, SceneDefinition? Definition, Scene? Unload, object? Parameters)
     {
         public TaskCompletionSource<Scene> Completion { get; } = new();
     }

@@ -25,7 +25,7 @@ using static Malletra.Scenes.TableGeometry;
 namespace Malletra.Scenes;
 
 /// <summary>The match: the table, two mallets, the puck, the goals and the score.</summary>
-public sealed class MatchScene : SceneDefinition
+internal sealed class MatchScene : SceneDefinition<MatchSetup>
 {
     public const string ScenePath = "Scenes/Match";
 
@@ -45,10 +45,12 @@ public sealed class MatchScene : SceneDefinition
 
     public override string Path => ScenePath;
 
+    protected override MatchSetup Defaults => MatchSetup.TwoPlayers;
+
     /// <summary>The keys, virtual pointer and gamepad that steer one mallet.</summary>
     private readonly record struct Steering(Key Up, Key Down, Key Left, Key Right, int PointerId, int Gamepad);
 
-    protected override void Build(Scene scene)
+    protected override void Build(Scene scene, MatchSetup setup)
     {
         var sounds = _sounds.Value;
         var tuning = _tuning;
@@ -58,9 +60,8 @@ public sealed class MatchScene : SceneDefinition
         var (leftGoal, rightGoal) = (BuildGoal(scene, "Left Goal", -1f, Palette.PlayerOne), BuildGoal(scene, "Right Goal", 1f, Palette.PlayerTwo));
         BuildBarriers(scene);
 
-        var seating = scene.Host.Scenes.FindComponent<Seating>();
-        var lineup = seating?.Lineup ?? MatchLineup.TwoPlayers;
-        var online = seating?.Link;
+        var lineup = setup.Lineup;
+        var online = setup.Link;
         var role = online?.Role ?? NetRole.None;
         var (leftSteering, rightSteering) = SteeringFor(lineup, role);
         var left = BuildMallet(scene, "Left Mallet", LeftMalletStart, -1f, Palette.PlayerOne, leftSteering, tuning);
@@ -99,7 +100,7 @@ public sealed class MatchScene : SceneDefinition
             });
         }
 
-        var (scoreDisplay, clock) = MatchOverlays.BuildScoreboard(scene, seating?.Settings, role == NetRole.Joiner ? null : lineup.Left, role == NetRole.Host ? null : lineup.Right);
+        var (scoreDisplay, clock) = MatchOverlays.BuildScoreboard(scene, setup.Settings, role == NetRole.Joiner ? null : lineup.Left, role == NetRole.Host ? null : lineup.Right);
         var timer = clock.GameObject.AddComponent(new Match.Timer { _text = clock });
         clock.GameObject.SetActive(false);
 
@@ -128,7 +129,7 @@ public sealed class MatchScene : SceneDefinition
         // Speeds read as on a full-size table, 2.4 m long.
         float metresPerUnit = 2.4f / (2f * HalfLength);
 
-        managers.AddComponent(new MatchManager
+        var manager = managers.AddComponent(new MatchManager
         {
             _leftPlayer = left.Player,
             _rightPlayer = right.Player,
@@ -150,7 +151,7 @@ public sealed class MatchScene : SceneDefinition
         });
         if (online is not null)
         {
-            OnlineTable.Add(online, new(managers, left.Movement, right.Movement, puck, board, score, scoreDisplay, clock, popup, audio, pause, statistics, statisticsText, metresPerUnit, effects));
+            online.Furnish(new(managers, manager, left.Movement, right.Movement, p => MalletReach(p, 1f), puck, board, score, scoreDisplay, clock, popup, audio, pause, statistics, statisticsText, metresPerUnit, effects));
         }
     }
 

@@ -19,7 +19,7 @@ using static Malletra.Scenes.Building.SceneParts;
 namespace Malletra.Scenes;
 
 /// <summary>The menu, in portrait: the main screen, the play, settings and credits screens, and its own cover.</summary>
-public sealed class MenuScene : SceneDefinition
+internal sealed class MenuScene : SceneDefinition<MenuSetup>
 {
     public const string ScenePath = "Scenes/Menu";
     public const string CreditsUrl = "https://www.raylib.com";
@@ -37,7 +37,9 @@ public sealed class MenuScene : SceneDefinition
 
     public override string Path => ScenePath;
 
-    protected override void Build(Scene scene)
+    protected override MenuSetup Defaults => MenuSetup.Offline;
+
+    protected override void Build(Scene scene, MenuSetup setup)
     {
         var canvas = Canvas(scene, "Menu", Reference, 0).GameObject;
         canvas.AddComponent(new Image { Color = Palette.Night });
@@ -58,7 +60,7 @@ public sealed class MenuScene : SceneDefinition
         var playScreen = BuildPlayScreen(scene, canvas, click);
         var settingsScreen = BuildSettingsScreen(scene, canvas, click, tick);
         var creditsScreen = BuildCreditsScreen(scene, canvas, click);
-        var session = scene.Host.Scenes.FindComponent<NetSession>();
+        var session = setup.Online;
         var onlineScreen = BuildOnlineScreen(scene, canvas, click, session);
         // Over every page: a wait, a refusal or a lost match is told wherever the player is.
         var onlinePopup = BuildMessagePopup(scene, canvas, click, "Online Popup", "CLOSE");

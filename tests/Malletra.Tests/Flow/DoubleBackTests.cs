@@ -1,5 +1,6 @@
 using Malletra.Engine.Input;
 using Malletra.Engine.UI;
+using Malletra.Managers;
 
 namespace Malletra.Tests.Flow;
 
@@ -46,7 +47,7 @@ public class DoubleBackTests
         var cover = game.MenuScene!.FindObject("Menu Cover")!;
         Assert.False(cover.GetComponent<Canvas>()!.IsDrawn);
         Assert.Equal(0f, cover.GetComponent<CanvasGroup>()!.Alpha);
-        Assert.True(game.Host.Application.BackButtonLeavesApplication);
+        Assert.Equal(BackStep.Quit, game.Game.NextBack);
         Assert.False(game.Host.Application.QuitRequested);
 
         // Back on the main screen now, where the key quits.

@@ -21,7 +21,7 @@ public class GameFlowTests
         Assert.NotNull(game.MenuScene);
         Assert.Same(game.MenuScene, game.Host.Scenes.ActiveScene);
         Assert.False(game.Find("Transition Cover").GetComponent<Canvas>()!.IsDrawn);
-        Assert.True(game.Host.Application.BackButtonLeavesApplication);
+        Assert.Equal(BackStep.Quit, game.Game.NextBack);
         Assert.True(game.Host.Screen.IsPortrait);
         Assert.Equal("INSERT SCORE HERE", game.Host.Scenes.LoadedScenes.SelectMany(s => s.Objects).First(o => o.Name == "Field Caption").GetComponent<Text>()!.Value);
 
@@ -182,7 +182,7 @@ public class GameFlowTests
         Assert.NotSame(oldMenu, game.Menu);
         Assert.True(game.Find("Main Screen").ActiveSelf);
         Assert.Equal(GameManager.GamePart.Menu, game.Game.Part);
-        Assert.True(game.Host.Application.BackButtonLeavesApplication);
+        Assert.Equal(BackStep.Quit, game.Game.NextBack);
         Assert.False(game.Host.Application.QuitRequested);
         Assert.All(game.Host.Log.Lines, l => Assert.Contains(l, FlowLines));
         Assert.True(game.Host.Log.ErrorCount == 0, moment);
@@ -202,7 +202,7 @@ public class GameFlowTests
 
         Assert.False(game.Host.Application.QuitRequested);
         Assert.Equal(GameManager.GamePart.Menu, game.Game.Part);
-        Assert.True(game.Host.Application.BackButtonLeavesApplication);
+        Assert.Equal(BackStep.Quit, game.Game.NextBack);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public class GameFlowTests
 
         game.Press("Leave", 1.5);
         Assert.NotNull(game.MenuScene);
-        Assert.True(game.Host.Application.BackButtonLeavesApplication);
+        Assert.Equal(BackStep.Quit, game.Game.NextBack);
 
         game.StartMatch("BEST OF", "3");
         Assert.NotNull(game.MatchScene);
@@ -278,11 +278,11 @@ public class GameFlowTests
     {
         using var game = new GameFixture();
         game.Press("Settings");
-        Assert.False(game.Host.Application.BackButtonLeavesApplication);
+        Assert.NotEqual(BackStep.Quit, game.Game.NextBack);
         Assert.True(game.Find("Settings Screen").ActiveSelf);
 
         game.Back();
-        Assert.True(game.Host.Application.BackButtonLeavesApplication);
+        Assert.Equal(BackStep.Quit, game.Game.NextBack);
         Assert.False(game.Host.Application.QuitRequested);
         Assert.True(game.Find("Main Screen").ActiveSelf);
         Assert.DoesNotContain(game.Host.Scenes.LoadedScenes.SelectMany(s => s.Objects), o => o.Name == "Settings Screen" && o.ActiveSelf);

@@ -17,8 +17,7 @@ public class ScoreboardTests
         public Table(MatchSettings settings)
         {
             GameScenes.DefineAll(Headless.Host.Scenes);
-            Headless.Host.Boot(new DelegateScene("Seating", s => s.CreateObject("Seating").AddComponent(new Seating { Settings = settings })));
-            Scene = Headless.Host.Boot(MatchScene.ScenePath);
+            Scene = Headless.Host.Boot(MatchScene.ScenePath, new MatchSetup(settings, null));
             Headless.Step();
             Headless.Start(() => Scene.FindComponent<Malletra.Match.Managers.MatchManager>()!.StartMatchAsync(settings, CancellationToken.None));
             // A second past the face-off.

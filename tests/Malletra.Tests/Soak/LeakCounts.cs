@@ -1,6 +1,5 @@
 using Malletra.Engine.Hosting;
 using Malletra.Menu;
-using InputManager = Malletra.Managers.InputManager;
 
 namespace Malletra.Tests.Soak;
 
@@ -25,7 +24,7 @@ internal readonly record struct LeakCounts(
     int KeysDown,
     int Systems,
     int LogListeners,
-    int ReturnListeners,
+    int BackKeyHandlers,
     int MenuListeners,
     int MatchListeners)
 {
@@ -52,7 +51,7 @@ internal readonly record struct LeakCounts(
             d.KeysDown,
             d.Systems,
             d.LogListeners,
-            host.Scenes.FindComponent<InputManager>()?.SubscriberCount ?? -1,
+            host.Application.BackKey is null ? 0 : 1,
             host.Scenes.FindComponent<MenuManager>()?.SubscriberCount ?? 0,
             host.Scenes.FindComponent<Malletra.Match.Managers.MatchManager>()?.SubscriberCount ?? 0);
     }

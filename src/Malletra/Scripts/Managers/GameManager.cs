@@ -1,4 +1,5 @@
 using Malletra.Engine.Objects;
+using Malletra.Engine.Platform;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.Tasks;
 using Malletra.Match;
@@ -11,21 +12,24 @@ namespace Malletra.Managers;
 
 /// <summary>
 /// The spine of the game, in the persistent scene: switches between the menu and the match scene
-/// behind a full-screen cover, carries the match settings across, and owns the back-key policy.
+/// behind a full-screen cover, loads each with what it needs, and owns the back key's chain.
 /// </summary>
-internal sealed class GameManager : Component
+internal sealed class GameManager : Component, IBackKeyHandler
 {
     internal required SceneReference _menuScene;
     internal required SceneReference _matchScene;
     internal required CanvasFader _transition;
-    internal required InputManager _inputManager;
-    internal required Seating _seating;
     internal required float _transitionDuration;
+
+    /// <summary>What each menu is loaded with; set by the persistent scene once the session beside this manager exists.</summary>
+    internal MenuSetup _menuSetup = MenuSetup.Offline;
 
     private MenuManager? _menuManager;
     private MatchManager? _matchManager;
     private Scene? _scene;
     private MatchSettings _matchSettings;
+    private IMatchLink? _link;
+    private bool _backPressed;
     private GamePart _part = GamePart.None;
     private bool _loading;
     private bool _onMainMenu;
@@ -44,36 +48,75 @@ internal sealed class GameManager : Component
     /// <summary>Leaves the match for the menu, as the back key does: an online match that ended on the other side.</summary>
     public void ReturnToMenu() => HandleReturn();
 
-    /// <summary>Starts a match as if the play screen had asked for it (the command line's quick start).</summary>
-    public void RequestMatch(MatchSettings settings)
+    /// <summary>
+    /// Starts a match as if the play screen had asked for it: the command line's quick start, or an
+    /// online match through <paramref name="link"/>, which then stays with the match through its restarts.
+    /// </summary>
+    public void RequestMatch(MatchSettings settings, IMatchLink? link = null)
     {
         // From the play screen the flag is already off, as on any sub-screen; asked from anywhere
         // else, the back key in the match must still lead to the menu rather than quit the game.
-        SetOnMainMenu(false);
-        HandleStartMatch(settings);
+        _onMainMenu = false;
+        StartMatchFor(settings, link);
     }
 
-    protected override void OnStart() => StartUpAsync().Forget();
+    /// <summary>
+    /// The back key's one chain, top first: a scene change swallows it, then the online popup over the
+    /// menu, then the screen (a sub-menu or the match), and only the bare main menu lets the application quit.
+    /// </summary>
+    internal BackStep NextBack => _loading ? BackStep.Ignore : _part switch
+    {
+        GamePart.Match => BackStep.LeaveMatch,
+        GamePart.Menu when _menuManager is { PopupShown: true } => BackStep.ClosePopup,
+        GamePart.Menu when !_onMainMenu => BackStep.BackToMainMenu,
+        _ => BackStep.Quit,
+    };
+
+    /// <summary>Asked by the engine in the input phase; the step itself runs in this frame's update, where the game's keys are read.</summary>
+    bool IBackKeyHandler.TakeBack()
+    {
+        if (NextBack == BackStep.Quit)
+        {
+            return false;
+        }
+        _backPressed = true;
+        return true;
+    }
+
+    protected override void OnStart()
+    {
+        Host.Application.BackKey = this;
+        StartUpAsync().Forget();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_backPressed)
+        {
+            _backPressed = false;
+            HandleReturn();
+        }
+    }
 
     protected override void OnDestroy()
     {
-        _inputManager.OnReturn -= HandleReturn;
+        if (Host.Application.BackKey == this)
+        {
+            Host.Application.BackKey = null;
+        }
         if (_menuManager is { IsAlive: true })
         {
             _menuManager.OnReturnToMainMenu -= HandleReturnToMainMenu;
             _menuManager.OnEnterMenu -= HandleEnterSubmenu;
-            _menuManager.OnPopupChanged -= UpdateBackPolicy;
         }
     }
 
     private async Task StartUpAsync()
     {
-        Host.Application.BackButtonLeavesApplication = true;
         try
         {
             await LoadMenuAsync(false);
-            SetOnMainMenu(true);
-            _inputManager.OnReturn += HandleReturn;
+            _onMainMenu = true;
         }
         catch (OperationCanceledException)
         {
@@ -85,30 +128,28 @@ internal sealed class GameManager : Component
 
     private async Task HandleReturnAsync()
     {
-        if (_loading)
-        {
-            return;
-        }
         var token = DestroyToken;
         try
         {
-            switch (_part)
+            switch (NextBack)
             {
-                case GamePart.None:
-                    Host.Log.Write("Can't return when the application is loading.");
+                case BackStep.Ignore:
+                case BackStep.Quit:
                     return;
-                case GamePart.Menu:
+                case BackStep.ClosePopup:
+                    _menuManager!.ClosePopup();
+                    break;
+                case BackStep.BackToMainMenu:
                     await _menuManager!.ReturnAsync(token);
                     break;
-                case GamePart.Match:
-                    _seating.Link?.LeaveMatch();
+                case BackStep.LeaveMatch:
+                    _link?.LeaveMatch();
+                    _link = null;
                     var stop = _matchManager!.StopMatchAsync(0.9f * _transitionDuration, token);
                     var menu = LoadMenuAsync(true);
                     await Task.WhenAll(stop, menu);
-                    SetOnMainMenu(true);
+                    _onMainMenu = true;
                     break;
-                default:
-                    throw new NotImplementedException($"Game part not implemented: {_part}");
             }
         }
         catch (OperationCanceledException)
@@ -117,15 +158,19 @@ internal sealed class GameManager : Component
         }
     }
 
-    private void HandleStartMatch(MatchSettings settings) => HandleStartMatchAsync(settings).Forget();
+    /// <summary>The play screen's START: a match at this screen alone.</summary>
+    private void HandleStartMatch(MatchSettings settings) => StartMatchFor(settings, null);
 
-    private async Task HandleStartMatchAsync(MatchSettings settings)
+    private void StartMatchFor(MatchSettings settings, IMatchLink? link) => HandleStartMatchAsync(settings, link).Forget();
+
+    private async Task HandleStartMatchAsync(MatchSettings settings, IMatchLink? link)
     {
         if (_menuManager is not null)
         {
             _menuManager.OnStartMatch -= HandleStartMatch;
         }
         _matchSettings = settings;
+        _link = link;
         try
         {
             await StartMatch(settings);
@@ -139,7 +184,7 @@ internal sealed class GameManager : Component
     private void HandleRestartMatch()
     {
         // Online, the host restarts for both: a joiner's RESTART only asks it to.
-        if (_seating.Link?.InterceptRestart() == true)
+        if (_link?.InterceptRestart() == true)
         {
             return;
         }
@@ -160,19 +205,9 @@ internal sealed class GameManager : Component
         }
     }
 
-    private void HandleEnterSubmenu() => SetOnMainMenu(false);
+    private void HandleEnterSubmenu() => _onMainMenu = false;
 
-    private void HandleReturnToMainMenu() => SetOnMainMenu(true);
-
-    private void SetOnMainMenu(bool onMainMenu)
-    {
-        _onMainMenu = onMainMenu;
-        UpdateBackPolicy();
-    }
-
-    /// <summary>The back key quits only from the bare main menu: over a popup it closes the popup, on any other screen it goes back.</summary>
-    private void UpdateBackPolicy() =>
-        Host.Application.BackButtonLeavesApplication = _onMainMenu && _part == GamePart.Menu && _menuManager is not { PopupShown: true };
+    private void HandleReturnToMainMenu() => _onMainMenu = true;
 
     private async Task LoadMenuAsync(bool transition)
     {
@@ -180,11 +215,10 @@ internal sealed class GameManager : Component
         {
             await StartTransitionAsync();
         }
-        _menuManager = await LoadManagedSceneAsync<MenuManager>(_menuScene);
+        _menuManager = await LoadManagedSceneAsync<MenuManager, MenuSetup>(_menuScene, _menuSetup);
         _menuManager!.OnStartMatch += HandleStartMatch;
         _menuManager.OnReturnToMainMenu += HandleReturnToMainMenu;
         _menuManager.OnEnterMenu += HandleEnterSubmenu;
-        _menuManager.OnPopupChanged += UpdateBackPolicy;
         _part = GamePart.Menu;
         if (transition)
         {
@@ -195,15 +229,14 @@ internal sealed class GameManager : Component
     private async Task StartMatch(MatchSettings settings)
     {
         await StartTransitionAsync();
-        // The match scene seats its players and words its scoreboard as it builds, so the settings go before the load.
-        _seating.Settings = settings;
-        _matchManager = await LoadManagedSceneAsync<MatchManager>(_matchScene);
+        // The match scene seats its players and words its scoreboard as it builds, from what it is loaded with.
+        _matchManager = await LoadManagedSceneAsync<MatchManager, MatchSetup>(_matchScene, new MatchSetup(settings, _link));
         _matchManager!.OnLeaveRequest += HandleReturn;
         _matchManager.OnRestartRequest += HandleRestartMatch;
         _part = GamePart.Match;
         await EndTransitionAsync();
         // Online, the host starts once the joiner's table is up, and the joiner's table follows the host's.
-        if (_seating.Link is { } link && !await link.ReadyToPlayAsync(DestroyToken))
+        if (_link is { } link && !await link.ReadyToPlayAsync(DestroyToken))
         {
             return;
         }
@@ -225,8 +258,9 @@ internal sealed class GameManager : Component
         _loading = false;
     }
 
-    private async Task<T?> LoadManagedSceneAsync<T>(SceneReference scene)
+    private async Task<T?> LoadManagedSceneAsync<T, TSetup>(SceneReference scene, TSetup setup)
         where T : class
+        where TSetup : class
     {
         var scenes = Host.Scenes;
         if (_scene is not null)
@@ -235,14 +269,10 @@ internal sealed class GameManager : Component
             // Scene operations take no token: a manager destroyed meanwhile must not go on to the next one.
             DestroyToken.ThrowIfCancellationRequested();
         }
-        await scenes.LoadSceneAsync(scene);
+        _scene = await scenes.LoadSceneAsync(scene, setup);
         DestroyToken.ThrowIfCancellationRequested();
-        _scene = scenes.GetSceneByPath(scene);
-        if (_scene is null)
-        {
-            throw new InvalidOperationException($"Managed scene wasn't loaded ({typeof(T).FullName}).");
-        }
         scenes.SetActiveScene(_scene);
-        return scenes.FindComponent<T>();
+        // The scene just loaded holds its manager: a look-up inside that one scene, not across the game.
+        return _scene.FindComponent<T>();
     }
 }

@@ -41,22 +41,21 @@ internal sealed class MenuManager : Component
 
     public event Action? OnReturnToMainMenu;
 
-    /// <summary>The online popup showed or went: the back key closes it rather than quit.</summary>
-    public event Action? OnPopupChanged;
-
+    /// <summary>Whether the online popup is up: the back key closes it before anything else.</summary>
     public bool PopupShown => _onlinePopup.IsShown;
 
-    internal int SubscriberCount => Subscribers.Count(OnStartMatch) + Subscribers.Count(OnEnterMenu) + Subscribers.Count(OnReturnToMainMenu) + Subscribers.Count(OnPopupChanged);
+    internal int SubscriberCount => Subscribers.Count(OnStartMatch) + Subscribers.Count(OnEnterMenu) + Subscribers.Count(OnReturnToMainMenu);
 
+    /// <summary>The back key over the online popup: it closes, and with it a wait or a connection attempt.</summary>
+    public void ClosePopup()
+    {
+        HandleOnlineAcknowledge();
+        _onlinePopup.Hide();
+    }
+
+    /// <summary>The back key on a sub-screen: back to the main screen.</summary>
     public async Task ReturnAsync(CancellationToken token)
     {
-        // The back key closes the online popup first, and with it a wait or a connection attempt.
-        if (_onlinePopup.GameObject.ActiveSelf)
-        {
-            HandleOnlineAcknowledge();
-            _onlinePopup.Hide();
-            return;
-        }
         using var unified = token.Unify(DestroyToken);
         await ReturnMenuAsync(unified.Token);
     }
@@ -75,7 +74,6 @@ internal sealed class MenuManager : Component
         _onlineScreen.OnGoBack += HandleReturn;
         _onlineScreen.OnHost += HandleHost;
         _onlinePopup.OnAcknowledge += HandleOnlineAcknowledge;
-        _onlinePopup.OnShownChanged += HandlePopupChanged;
         if (_session is not null)
         {
             _session.OnNotice += ShowNotice;
@@ -102,7 +100,6 @@ internal sealed class MenuManager : Component
         _onlineScreen.OnGoBack -= HandleReturn;
         _onlineScreen.OnHost -= HandleHost;
         _onlinePopup.OnAcknowledge -= HandleOnlineAcknowledge;
-        _onlinePopup.OnShownChanged -= HandlePopupChanged;
         if (_session is not null)
         {
             _session.OnNotice -= ShowNotice;
@@ -131,8 +128,6 @@ internal sealed class MenuManager : Component
         _onlinePopup.Message = notice;
         _onlinePopup.Show();
     }
-
-    private void HandlePopupChanged() => OnPopupChanged?.Invoke();
 
     /// <summary>The popup's button: a wait or a connection attempt still going is called off.</summary>
     private void HandleOnlineAcknowledge() => _session?.Cancel();

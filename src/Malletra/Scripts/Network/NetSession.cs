@@ -17,10 +17,9 @@ namespace Malletra.Network;
 /// every message before anything uses it, starts the match on both ends through the game manager,
 /// and brings both back to the menu, with a word for the player, when either leaves or the line dies.
 /// </summary>
-internal sealed class NetSession : Component, INetPeerHandler
+internal sealed class NetSession : Component, INetPeerHandler, IMatchLink
 {
     internal required GameManager _game;
-    internal required Seating _seating;
 
     private const double DropReportQuiet = 2.0;
 
@@ -34,6 +33,8 @@ internal sealed class NetSession : Component, INetPeerHandler
     private TaskCompletionSource<bool>? _ready;
     private bool _restartFromHost;
     private bool _pendingMenu;
+    private MatchTable? _table;
+    private RemoteMallet? _remote;
     private MatchSettings? _pendingBegin;
     private RateWindow _messages;
     private RateWindow _answers;
@@ -74,7 +75,8 @@ internal sealed class NetSession : Component, INetPeerHandler
 
     internal MatchBroadcaster? Broadcaster { get; set; }
 
-    internal RemoteMallet? Remote { get; set; }
+    /// <summary>The joiner's hand on this host's table, while that table is up.</summary>
+    private RemoteMallet? Remote => _remote is { IsAlive: true } remote ? remote : null;
 
     internal MatchMirror? Mirror { get; set; }
 
@@ -155,7 +157,7 @@ internal sealed class NetSession : Component, INetPeerHandler
     /// The game manager asks once the match scene is up: the host tells the joiner the match and waits
     /// for its table (true: start it); the joiner says its table is ready and leaves the match to the host (false).
     /// </summary>
-    internal async Task<bool> ReadyToPlayAsync(CancellationToken token)
+    public async Task<bool> ReadyToPlayAsync(CancellationToken token)
     {
         if (Role == NetRole.Joiner)
         {
@@ -180,7 +182,7 @@ internal sealed class NetSession : Component, INetPeerHandler
     }
 
     /// <summary>RESTART on the joiner's popup asks the host; only the host's own restart reloads the joiner's table.</summary>
-    internal bool InterceptRestart()
+    public bool InterceptRestart()
     {
         if (Role != NetRole.Joiner)
         {
@@ -196,7 +198,7 @@ internal sealed class NetSession : Component, INetPeerHandler
     }
 
     /// <summary>This side leaves the match (the back key or LEAVE): the other side is told, then the line closes.</summary>
-    internal void LeaveMatch()
+    public void LeaveMatch()
     {
         if (Status == NetStatus.Playing || Status == NetStatus.Connected)
         {
@@ -204,8 +206,17 @@ internal sealed class NetSession : Component, INetPeerHandler
             Close(null, [(byte)MessageKind.Leave]);
             Notice = null;
         }
-        _seating.Link = null;
     }
+
+    /// <summary>The match scene hands its table over as it builds: the online parts go onto it, and the session keeps it to restart it.</summary>
+    void IMatchLink.Furnish(MatchTable table)
+    {
+        _table = table;
+        _remote = OnlineTable.Add(this, table);
+    }
+
+    /// <summary>The match the table handed over runs, or null once its scene is gone.</summary>
+    private MatchManager? LiveMatch => _table is { Manager: { IsAlive: true } manager } ? manager : null;
 
     bool INetPeerHandler.Admit(ReadOnlySpan<byte> request, Span<byte> reply, out int replyLength)
     {
@@ -227,8 +238,7 @@ internal sealed class NetSession : Component, INetPeerHandler
             Status = NetStatus.Playing;
             Host.Log.Write("A player joined.");
             Notice = null;
-            _seating.Link = this;
-            _game.RequestMatch(new MatchSettings(_settings.Mode, _settings.Value) { Lineup = new MatchLineup(_settings.Lineup.Left, null) });
+            _game.RequestMatch(new MatchSettings(_settings.Mode, _settings.Value) { Lineup = new MatchLineup(_settings.Lineup.Left, null) }, this);
         }
         else
         {
@@ -307,7 +317,6 @@ internal sealed class NetSession : Component, INetPeerHandler
             _pendingMenu = false;
             if (_game.Part == GameManager.GamePart.Match)
             {
-                _seating.Link = null;
                 _game.ReturnToMenu();
             }
         }
@@ -358,9 +367,9 @@ internal sealed class NetSession : Component, INetPeerHandler
                         return false;
                     }
                     // Only an ended match restarts: the popup is up on both ends then.
-                    if (Host.Scenes.FindComponent<ChoicePopup>() is not null)
+                    if (LiveMatch is { } match && _table!.Value.Popup.GameObject.ActiveInHierarchy)
                     {
-                        Host.Scenes.FindComponent<MatchManager>()?.HandleRestartChoice();
+                        match.HandleRestartChoice();
                     }
                     return true;
                 case MessageKind.PauseRequest:
@@ -410,16 +419,15 @@ internal sealed class NetSession : Component, INetPeerHandler
     {
         Status = NetStatus.Playing;
         Notice = null;
-        _seating.Link = this;
         if (_game.Part == GameManager.GamePart.Match)
         {
             _restartFromHost = true;
-            Host.Scenes.FindComponent<MatchManager>()?.HandleRestartChoice();
+            LiveMatch?.HandleRestartChoice();
         }
         else
         {
             Host.Log.Write($"The host starts {settings}.");
-            _game.RequestMatch(settings);
+            _game.RequestMatch(settings, this);
         }
     }
 

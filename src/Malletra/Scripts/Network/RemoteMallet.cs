@@ -10,7 +10,6 @@ namespace Malletra.Network;
 internal sealed class RemoteMallet : Component
 {
     internal required InputMovementController _movement;
-    internal required NetSession _session;
 
     private MalletTarget _target;
     private bool _any;
@@ -29,19 +28,7 @@ internal sealed class RemoteMallet : Component
         _any = true;
     }
 
-    protected override void OnCreate()
-    {
-        _movement.TakeOver();
-        _session.Remote = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_session.Remote == this)
-        {
-            _session.Remote = null;
-        }
-    }
+    protected override void OnCreate() => _movement.TakeOver();
 
     protected override void OnUpdate()
     {

@@ -15,9 +15,6 @@ internal abstract class Popup : Component
 
     public bool IsShown => GameObject.ActiveSelf;
 
-    /// <summary>Raised when the popup shows or hides.</summary>
-    public event Action? OnShownChanged;
-
     public void Show() => SetShown(true);
 
     public void Hide() => SetShown(false);
@@ -29,6 +26,5 @@ internal abstract class Popup : Component
             return;
         }
         GameObject.SetActive(shown);
-        OnShownChanged?.Invoke();
     }
 }

@@ -7,40 +7,22 @@ using Malletra.Match.Effects;
 using Malletra.Match.Managers;
 using Malletra.Match.Statistics;
 using Malletra.Movement;
-using Malletra.Network;
 using Malletra.UI.Popups;
 
-namespace Malletra.Scenes;
+namespace Malletra.Network;
 
 /// <summary>What an online match adds to the table: on the host the joiner's hand and the broadcast, on the joiner the mirror.</summary>
 internal static class OnlineTable
 {
-    /// <summary>The parts of the match scene the online pieces read or drive.</summary>
-    public readonly record struct Parts(
-        GameObject Managers,
-        InputMovementController Left,
-        InputMovementController Right,
-        Puck Puck,
-        AnnouncementBoard Board,
-        ScoreManager Score,
-        ScoreDisplay ScoreDisplay,
-        Text Clock,
-        ChoicePopup Popup,
-        AudioManager Audio,
-        PauseManager Pause,
-        StatisticsRecorder Statistics,
-        Text StatisticsText,
-        float MetresPerUnit,
-        HitEffects Effects);
-
-    public static void Add(NetSession session, Parts parts)
+    /// <summary>Adds the online parts; returns the joiner's hand on the host, which the session feeds the joiner's targets.</summary>
+    public static RemoteMallet? Add(NetSession session, MatchTable parts)
     {
         var puckBody = parts.Puck._rigidbody2D;
         // The pause is both ends': a click in another window must not freeze the other player.
         parts.Pause.PausesOnFocusLoss = false;
         if (session.Role == NetRole.Host)
         {
-            var remote = parts.Right.GameObject.AddComponent(new RemoteMallet { _movement = parts.Right, _session = session });
+            var remote = parts.Right.GameObject.AddComponent(new RemoteMallet { _movement = parts.Right });
             parts.Managers.AddComponent(new MatchBroadcaster
             {
                 _session = session,
@@ -63,7 +45,7 @@ internal static class OnlineTable
                 _statistics = parts.Statistics,
                 _effects = parts.Effects,
             });
-            return;
+            return remote;
         }
         parts.Managers.AddComponent(new MatchMirror
         {
@@ -90,9 +72,10 @@ internal static class OnlineTable
             _metresPerUnit = parts.MetresPerUnit,
             _topSpeed = parts.Puck._topSpeed,
             _effects = parts.Effects,
-            _reach = p => TableGeometry.MalletReach(p, 1f),
+            _reach = parts.RightReach,
             _computer = parts.Right.GameObject.GetComponent<ComputerPlayer>(),
         });
         parts.Effects._mirrored = true;
+        return null;
     }
 }
