@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Malletra.Engine.Hosting;
+using Malletra.Match;
 using Malletra.Match.Managers;
 using Malletra.Network;
-using Malletra.Match;
 
 namespace Malletra.Desktop;
 
