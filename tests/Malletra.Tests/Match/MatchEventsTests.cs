@@ -5,6 +5,7 @@ using Malletra.Engine.Hosting;
 using Malletra.Match;
 using Malletra.Match.Managers;
 using Malletra.Match.Scoring;
+using Malletra.Network;
 using Malletra.Scenes;
 using Malletra.Tests.Network;
 using Malletra.UI.Popups;
@@ -66,6 +67,37 @@ public class MatchEventsTests
 
         Assert.Equal(audio._goalHorn.PlayCount, joinerHorn.PlayCount - hornsBefore);
         Assert.Equal(audio._buzz.PlayCount, joinerBuzz.PlayCount - buzzesBefore);
+    }
+
+    [Fact]
+    public void The_snapshots_say_a_knock_was_hard_whatever_takes_the_host_plays_it_with()
+    {
+        using var pair = new OnlinePair();
+        pair.Start(new MatchSettings(MatchMode.HighScore, 7));
+        Assert.True(pair.RunUntil(() => pair.BothPlaying, 5));
+        var puck = pair.HostSide.Host.Scenes.FindComponent<Puck>()!;
+        // New takes of the hard knock: the same sound, other clips.
+        puck._hardHitClips = [.. puck._hardHitClips.Select(c => new AudioClip(c.Name + ", new take", c.Samples, c.SampleRate))];
+        var mirror = pair.JoinerSide.Host.Scenes.FindComponent<MatchMirror>()!;
+        int hardSteps = 0, knockSteps = 0;
+        byte last = mirror.Newest.Hits;
+
+        pair.RunUntil(
+            () =>
+            {
+                byte hits = mirror.Newest.Hits;
+                if (hits != last)
+                {
+                    knockSteps++;
+                    hardSteps += (hits & 0x80) != 0 ? 1 : 0;
+                    last = hits;
+                }
+                return hardSteps >= 3;
+            },
+            40);
+
+        Assert.True(knockSteps >= 3, $"only {knockSteps} knocks in 40 s");
+        Assert.True(hardSteps >= 3, $"{hardSteps} of {knockSteps} knocks were hard");
     }
 
     // One of everything a steady frame can hold, to the table's own listeners (the sparks, the beeps).
