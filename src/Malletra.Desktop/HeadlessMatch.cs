@@ -1,15 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using Malletra.Engine.Hosting;
+using Malletra.Match;
 using Malletra.Match.Managers;
 using Malletra.Network;
-using Malletra.UI.Popups;
 
 namespace Malletra.Desktop;
 
 /// <summary>
 /// The command line's match with no window: the host runs frame after frame of simulated time, as
-/// fast as the machine can, until the end popup shows, and its text is the result. Online, the
+/// fast as the machine can, until the match's end is told, and the result it tells is the line. Online, the
 /// frames follow the wall clock, since the other side plays in real time.
 /// </summary>
 internal static class HeadlessMatch
@@ -22,12 +22,13 @@ internal static class HeadlessMatch
     /// </summary>
     public static string Play(GameHost host, int? maxFrames, Action<TimeSpan>? afterFrame = null)
     {
+        var end = new EndWatch(host);
         long frame = 0;
         for (; (maxFrames is not { } max || frame < max) && !host.Application.QuitRequested; frame++)
         {
             host.RunFrame(Frame);
             afterFrame?.Invoke(Frame);
-            if (Result(host) is { } result)
+            if (end.Poll() is { } result)
             {
                 return result;
             }
@@ -59,11 +60,12 @@ internal static class HeadlessMatch
     internal static (string Line, int ExitCode) PlayOnline(GameHost host, int? maxFrames, Func<double> runFrame)
     {
         var session = host.Scenes.FindComponent<NetSession>()!;
+        var end = new EndWatch(host);
         long frame = 0;
         for (; (maxFrames is not { } max || frame < max) && !host.Application.QuitRequested; frame++)
         {
             runFrame();
-            if (Result(host) is { } result)
+            if (end.Poll() is { } result)
             {
                 // The end must reach the other side before this one closes: wait for it to be
                 // acknowledged, on a bad line as long as a silent peer is borne.
@@ -88,13 +90,39 @@ internal static class HeadlessMatch
     /// <summary>The host's end has gone out and been acknowledged; a joiner has nothing to wait for.</summary>
     private static bool Delivered(NetSession session) => session.Broadcaster is not { EndSent: false } && session.AllDelivered;
 
-    // The popup's object is active only while it shows.
-    private static string? Result(GameHost host) => host.Scenes.FindComponent<ChoicePopup>() is { } popup ? popup._text.Value.Replace('\n', ' ') : null;
 
     /// <summary>An endless match, or one the frames cut short: the score so far, written as the popup writes it.</summary>
     private static string Stopped(GameHost host, long frames)
     {
         var score = host.Scenes.FindComponent<ScoreManager>()?.Score ?? default;
         return string.Create(CultureInfo.InvariantCulture, $"Stopped after {frames} frames ({score.LeftPlayer} x {score.RightPlayer})");
+    }
+
+    /// <summary>Listens to the match on screen, whichever it is, for its end; on a joiner the mirror tells it as the host's arrives.</summary>
+    private sealed class EndWatch(GameHost host)
+    {
+        private MatchEvents? _heard;
+        private string? _line;
+
+        /// <summary>The result line once the end has been told, else null.</summary>
+        public string? Poll()
+        {
+            var events = host.Scenes.FindComponent<MatchManager>()?.Events;
+            if (events != _heard)
+            {
+                if (_heard is not null)
+                {
+                    _heard.OnEnd -= Heard;
+                }
+                _heard = events;
+                if (events is not null)
+                {
+                    events.OnEnd += Heard;
+                }
+            }
+            return _line;
+        }
+
+        private void Heard(EndEvent end) => _line ??= end.Line;
     }
 }

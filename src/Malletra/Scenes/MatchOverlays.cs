@@ -48,7 +48,7 @@ internal static class MatchOverlays
     };
 
     /// <summary>One message on each half of the table in its player's colour: upright, or turned to face the player at that end.</summary>
-    internal static AnnouncementBoard BuildBoard(Scene scene, TextLayout layout)
+    internal static AnnouncementBoard BuildBoard(Scene scene, TextLayout layout, MatchEvents events)
     {
         var canvas = Canvas(scene, "Announcement Board", new Vector2(1920, 1080), 20).GameObject;
         var group = canvas.AddComponent(new CanvasGroup { Alpha = 0f, BlocksPointers = false });
@@ -57,6 +57,7 @@ internal static class MatchOverlays
             _canvas = group,
             _leftText = BoardHalf(canvas, "Left", -1f, Palette.PlayerOne, layout),
             _rightText = BoardHalf(canvas, "Right", 1f, Palette.PlayerTwo, layout),
+            _events = events,
         });
     }
 
@@ -100,7 +101,7 @@ internal static class MatchOverlays
     }
 
     /// <summary>Over the board, in the end popup's look: a title, a hint and the two choices.</summary>
-    internal static PauseManager BuildPausePanel(Scene scene, GameObject managers, GameSounds sounds, PlayerController[] players)
+    internal static PauseManager BuildPausePanel(Scene scene, GameObject managers, GameSounds sounds, PlayerController[] players, MatchEvents events)
     {
         var canvas = Canvas(scene, "Pause", new Vector2(1920, 1080), 25).GameObject;
         var click = Sound(canvas, "Click", sounds.UiClick, scene.Host.Audio.Effects);
@@ -126,6 +127,7 @@ internal static class MatchOverlays
             _byline = byline,
             _leftColor = Palette.PlayerOne,
             _rightColor = Palette.PlayerTwo,
+            _events = events,
         });
     }
 }

@@ -64,9 +64,12 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         var online = setup.Link;
         var role = online?.Role ?? NetRole.None;
         var (leftSteering, rightSteering) = SteeringFor(lineup, role);
+        // What happens in this match, said by the parts that decide it and heard by the rest.
+        var events = new MatchEvents();
         var left = BuildMallet(scene, "Left Mallet", LeftMalletStart, -1f, Palette.PlayerOne, leftSteering, tuning);
         var right = BuildMallet(scene, "Right Mallet", RightMalletStart, 1f, Palette.PlayerTwo, rightSteering, tuning);
-        var (puck, puckBody, puckShapes) = BuildPuck(scene, sounds, tuning);
+        var (puck, puckBody, puckShapes) = BuildPuck(scene, sounds, tuning, events);
+        (puck._leftMallet, puck._rightMallet) = (left.Movement.GameObject, right.Movement.GameObject);
 
         var points = scene.CreateObject("Start Points");
         var leftStart = Point(scene, "Left Mallet Start", LeftMalletStart, points).Transform;
@@ -105,16 +108,16 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         clock.GameObject.SetActive(false);
 
         // Player 1 defends the left goal, player 2 the right one.
-        var score = managers.AddComponent(new ScoreManager { _player1Goal = leftGoal, _player2Goal = rightGoal, _scoreDisplay = scoreDisplay });
+        var score = managers.AddComponent(new ScoreManager { _player1Goal = leftGoal, _player2Goal = rightGoal, _scoreDisplay = scoreDisplay, _events = events });
         // Online, the far mallet belongs to the other machine, whoever plays it there.
         SeatComputer(role == NetRole.Joiner ? null : lineup.Left, left.Movement, right.Movement, puck, score, tuning, -1f);
         SeatComputer(role == NetRole.Host ? null : lineup.Right, right.Movement, left.Movement, puck, score, tuning, 1f);
 
-        var effects = BuildEffects(scene, puck, puckBody, puckShapes, score, scoreDisplay, camera.Transform, left.Movement.GameObject, right.Movement.GameObject, tuning);
+        var effects = BuildEffects(scene, puck, puckBody, puckShapes, events, scoreDisplay, camera.Transform, tuning);
         // Only this machine's own computers count: the far end of an online match is taken for a person.
-        var audio = BuildAudio(scene, managers, sounds, (role != NetRole.Joiner && lineup.Left is not null, role != NetRole.Host && lineup.Right is not null));
+        var audio = BuildAudio(scene, managers, sounds, (role != NetRole.Joiner && lineup.Left is not null, role != NetRole.Host && lineup.Right is not null), events);
         var layout = scene.Host.Settings.GetFloat(PlaySettings.TextLayoutKey, 0f) == (float)TextLayout.FacingEachPlayer ? TextLayout.FacingEachPlayer : TextLayout.Upright;
-        var board = MatchOverlays.BuildBoard(scene, layout);
+        var board = MatchOverlays.BuildBoard(scene, layout, events);
         var (popup, statisticsText) = MatchOverlays.BuildEndPopup(scene, sounds, layout);
         var statistics = managers.AddComponent(new StatisticsRecorder
         {
@@ -125,7 +128,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
             _scoreManager = score,
             _statistics = new MatchStatistics(HalfLength, MouthHalfWidth),
         });
-        var pause = MatchOverlays.BuildPausePanel(scene, managers, sounds, [left.Player, right.Player]);
+        var pause = MatchOverlays.BuildPausePanel(scene, managers, sounds, [left.Player, right.Player], events);
         // Speeds read as on a full-size table, 2.4 m long.
         float metresPerUnit = 2.4f / (2f * HalfLength);
 
@@ -148,10 +151,11 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
             _resetDuration = tuning.ResetDuration,
             _preparationDuration = tuning.PreparationDuration,
             _endMatchDelay = tuning.EndMatchDelay,
+            _events = events,
         });
         if (online is not null)
         {
-            online.Furnish(new(managers, manager, left.Movement, right.Movement, p => MalletReach(p, 1f), puck, board, score, scoreDisplay, clock, popup, audio, pause, statistics, statisticsText, metresPerUnit, effects));
+            online.Furnish(new(managers, manager, left.Movement, right.Movement, p => MalletReach(p, 1f), puck, board, score, scoreDisplay, clock, popup, audio, pause, statistics, statisticsText, metresPerUnit, effects, events));
         }
     }
 
@@ -193,7 +197,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
     }
 
     /// <summary>A fixed pool of small shapes for the trail, the sparks and the goal's flash, reused all match long.</summary>
-    private static HitEffects BuildEffects(Scene scene, Puck puck, Rigidbody2D puckBody, ShapeRenderer[] puckShapes, ScoreManager score, ScoreDisplay scoreDisplay, Transform camera, GameObject left, GameObject right, MatchTuning tuning)
+    private static HitEffects BuildEffects(Scene scene, Puck puck, Rigidbody2D puckBody, ShapeRenderer[] puckShapes, MatchEvents events, ScoreDisplay scoreDisplay, Transform camera, MatchTuning tuning)
     {
         var effects = scene.CreateObject("Effects");
         var trail = new ShapeRenderer[6];
@@ -214,10 +218,8 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         {
             _puck = puck,
             _puckBody = puckBody,
-            _scoreManager = score,
+            _events = events,
             _camera = camera,
-            _leftMallet = left,
-            _rightMallet = right,
             _sparks = sparks,
             _trail = trail,
             _flash = flash,
@@ -235,7 +237,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         });
     }
 
-    private static AudioManager BuildAudio(Scene scene, GameObject managers, GameSounds sounds, (bool Left, bool Right) computers)
+    private static AudioManager BuildAudio(Scene scene, GameObject managers, GameSounds sounds, (bool Left, bool Right) computers, MatchEvents events)
     {
         var mixer = scene.Host.Audio;
         var audioObject = scene.CreateObject("Match Audio", managers);
@@ -261,6 +263,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
             _winSting = sounds.WinSting,
             _loseSting = sounds.LoseSting,
             _computers = computers,
+            _events = events,
         });
     }
 
@@ -370,7 +373,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         return (player, movement);
     }
 
-    private static (Puck Puck, Rigidbody2D Body, ShapeRenderer[] Shapes) BuildPuck(Scene scene, GameSounds sounds, MatchTuning tuning)
+    private static (Puck Puck, Rigidbody2D Body, ShapeRenderer[] Shapes) BuildPuck(Scene scene, GameSounds sounds, MatchTuning tuning, MatchEvents events)
     {
         var puckObject = Point(scene, "Puck", PuckNeutral);
         var body = puckObject.AddComponent(new Rigidbody2D { IsBullet = true, FixedRotation = true, LinearDamping = tuning.PuckDamping, MaxSpeed = tuning.PuckMaximumSpeed });
@@ -389,6 +392,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
             _hardHitClips = [.. sounds.HardPuckHits],
             _hardHitThreshold = tuning.HardHitThreshold,
             _topSpeed = tuning.PuckMaximumSpeed,
+            _events = events,
         });
         var disc = puckObject.AddComponent(new ShapeRenderer
         {

@@ -59,19 +59,23 @@ public class ProtocolTests
     }
 
     [Theory]
-    [InlineData("MATCH STARTS IN 3...")]
-    [InlineData("GOAL!!!")]
-    [InlineData("PLAYER 2 SCORED")]
-    [InlineData("ON YOUR MARKS...")]
-    [InlineData("GO!")]
-    [InlineData("YOU WIN!!")]
-    [InlineData("YOU LOSE")]
-    [InlineData("IT'S A TIE")]
-    [InlineData("")]
-    public void Every_board_text_travels_as_a_code_and_reads_the_same_on_arrival(string text)
+    [InlineData(1, 3, "MATCH STARTS IN 3...")]
+    [InlineData(2, 0, "GOAL!!!")]
+    [InlineData(3, 2, "PLAYER 2 SCORED")]
+    [InlineData(4, 0, "ON YOUR MARKS...")]
+    [InlineData(5, 0, "GO!")]
+    [InlineData(6, 0, "YOU WIN!!")]
+    [InlineData(7, 0, "YOU LOSE")]
+    [InlineData(8, 0, "IT'S A TIE")]
+    [InlineData(0, 0, "")]
+    public void Every_board_line_travels_as_a_code_and_reads_the_same_on_arrival(int code, int number, string text)
     {
-        var (code, number) = BoardText.Encode(text);
-        Assert.Equal(text, BoardText.Decode(code, number));
+        // The codes are the wire's: a line must keep its number.
+        var line = new BoardLine((BoardWords)code, number);
+        var (sentCode, sentNumber) = BoardText.Encode(line);
+        Assert.Equal((code, number), ((int)sentCode, (int)sentNumber));
+        Assert.Equal(text, line.Text);
+        Assert.Equal(text, BoardText.Decode(sentCode, sentNumber).Text);
     }
 
     // Each row is one message that must be dropped, on the side that receives it.

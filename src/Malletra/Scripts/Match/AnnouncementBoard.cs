@@ -27,11 +27,11 @@ internal sealed class AnnouncementBoard : Component
     internal required CanvasGroup _canvas;
     internal required Text _leftText;
     internal required Text _rightText;
+    internal required MatchEvents _events;
 
     private int _owner;
-
-    /// <summary>A count, the call to the marks or "GO!" has just gone up on the board.</summary>
-    public event Action<BoardCue>? OnCue;
+    private BoardLine _left;
+    private BoardLine _right;
 
     public async Task AnnounceMatchStartAsync(int duration, CancellationToken token)
     {
@@ -53,8 +53,8 @@ internal sealed class AnnouncementBoard : Component
 
         void SetTexts(int s)
         {
-            string text = string.Format(MatchStartText, s);
-            this.SetTexts(owner, text, text);
+            var line = new BoardLine(BoardWords.Countdown, s);
+            this.SetTexts(owner, line, line);
         }
     }
 
@@ -62,13 +62,13 @@ internal sealed class AnnouncementBoard : Component
     {
         CheckDuration(duration);
         int owner = TakeBoard();
-        SetTexts(owner, GetReadyText, GetReadyText);
+        SetTexts(owner, new(BoardWords.GetReady), new(BoardWords.GetReady));
         Cue(owner, BoardCue.GetReady);
         using var linked = token.Unify(DestroyToken);
         var u = linked.Token;
         await FadeInAsync(owner, duration * 0.1f, u);
         await FrameTask.Delay((int)((duration * 1000) * 0.9f), u);
-        SetTexts(owner, GoText, GoText);
+        SetTexts(owner, new(BoardWords.Go), new(BoardWords.Go));
         Cue(owner, BoardCue.Go);
     }
 
@@ -77,8 +77,8 @@ internal sealed class AnnouncementBoard : Component
         CheckDuration(duration);
         var (left, right) = player switch
         {
-            Player.LeftPlayer => (ScoredText, string.Format(OtherScoreText, 1)),
-            Player.RightPlayer => (string.Format(OtherScoreText, 2), ScoredText),
+            Player.LeftPlayer => (new BoardLine(BoardWords.Scored), new BoardLine(BoardWords.OtherScored, 1)),
+            Player.RightPlayer => (new BoardLine(BoardWords.OtherScored, 2), new BoardLine(BoardWords.Scored)),
             _ => throw new NotImplementedException($"Player not valid: {player}"),
         };
         int owner = TakeBoard();
@@ -94,9 +94,9 @@ internal sealed class AnnouncementBoard : Component
     {
         var (left, right) = matchResult switch
         {
-            MatchResult.LeftPlayerWin => (YouWinText, YouLoseText),
-            MatchResult.RightPlayerWin => (YouLoseText, YouWinText),
-            MatchResult.Tie => (TieText, TieText),
+            MatchResult.LeftPlayerWin => (new BoardLine(BoardWords.YouWin), new BoardLine(BoardWords.YouLose)),
+            MatchResult.RightPlayerWin => (new BoardLine(BoardWords.YouLose), new BoardLine(BoardWords.YouWin)),
+            MatchResult.Tie => (new BoardLine(BoardWords.Tie), new BoardLine(BoardWords.Tie)),
             _ => throw new NotImplementedException($"Result not valid: {matchResult}"),
         };
         int owner = TakeBoard();
@@ -123,20 +123,23 @@ internal sealed class AnnouncementBoard : Component
     // a face-off, when a goal comes within its second) keeps its timing but no longer writes.
     private int TakeBoard() => ++_owner;
 
-    private void SetTexts(int owner, string left, string right)
+    private void SetTexts(int owner, BoardLine left, BoardLine right)
     {
         if (owner == _owner)
         {
-            _leftText.Value = left;
-            _rightText.Value = right;
+            _leftText.Value = left.Text;
+            _rightText.Value = right.Text;
+            (_left, _right) = (left, right);
+            _events.Board(left, right, null);
         }
     }
 
+    /// <summary>A count, the call to the marks or "GO!" has just gone up on the board, each with its beep.</summary>
     private void Cue(int owner, BoardCue cue)
     {
         if (owner == _owner)
         {
-            OnCue?.Invoke(cue);
+            _events.Board(_left, _right, cue);
         }
     }
 

@@ -27,4 +27,5 @@ internal readonly record struct MatchTable(
     StatisticsRecorder Statistics,
     Text StatisticsText,
     float MetresPerUnit,
-    HitEffects Effects);
+    HitEffects Effects,
+    MatchEvents Events);

@@ -18,6 +18,11 @@ internal sealed class Puck : Component
 
     /// <summary>The puck's top speed: a strike at it is the loudest knock.</summary>
     internal required float _topSpeed;
+    internal required MatchEvents _events;
+
+    /// <summary>The mallets, to tell whose a hit was; without them every hit is a rail's.</summary>
+    internal GameObject? _leftMallet;
+    internal GameObject? _rightMallet;
 
     private readonly KnockSpacing _spacing = new();
     private int _lastAudioSourceIndex;
@@ -53,11 +58,16 @@ internal sealed class Puck : Component
         bool mallet = collision.OtherCollider.Layer == MatchLayers.Mallet;
         var material = HitSound.MaterialOf(mallet, collision.Point);
         var voice = HitSound.For(collision.ImpactSpeed, _topSpeed, material, collision.Point.X);
-        if (!voice.IsSilent && _spacing.Take(material, voice, Host.Time.Time))
+        bool knocked = !voice.IsSilent && _spacing.Take(material, voice, Host.Time.Time);
+        if (knocked)
         {
             HitSound.Play(_audioSources[_lastAudioSourceIndex], voice, _normalHitClips, _hardHitClips);
             _lastAudioSourceIndex++;
         }
         OnHit?.Invoke(collision);
+        var other = collision.OtherCollider.GameObject;
+        var surface = other == _leftMallet ? HitSurface.LeftMallet : other == _rightMallet ? HitSurface.RightMallet : HitSurface.Rail;
+        var at = collision.Normal == Vector2.Zero ? _rigidbody2D.Position : collision.Point;
+        _events.Hit(surface, at, collision.ImpactSpeed, knocked, knocked && voice.HardGain > 0f);
     }
 }

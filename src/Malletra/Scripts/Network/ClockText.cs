@@ -1,3 +1,4 @@
+using System.Globalization;
 using Malletra.Networking;
 
 namespace Malletra.Network;
@@ -7,7 +8,17 @@ internal static class ClockText
 {
     public const int MaxLength = 16;
 
-    public static ReadOnlySpan<byte> Write(Span<byte> buffer, bool shown, string text)
+    /// <summary>The clock showing <paramref name="secondsLeft"/>, written as the timer writes it ("04:59"), with nothing allocated.</summary>
+    public static ReadOnlySpan<byte> Write(Span<byte> buffer, ulong secondsLeft)
+    {
+        Span<char> text = stackalloc char[48];
+        (secondsLeft / 60).TryFormat(text, out int length, "00", CultureInfo.InvariantCulture);
+        text[length++] = ':';
+        (secondsLeft % 60).TryFormat(text[length..], out int more, "00", CultureInfo.InvariantCulture);
+        return Write(buffer, true, text[..(length + more)]);
+    }
+
+    public static ReadOnlySpan<byte> Write(Span<byte> buffer, bool shown, scoped ReadOnlySpan<char> text)
     {
         var w = new WireWriter(buffer, (byte)MessageKind.Clock);
         w.Bool(shown);

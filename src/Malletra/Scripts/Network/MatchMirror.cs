@@ -6,7 +6,6 @@ using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
 using Malletra.Match;
-using Malletra.Match.Effects;
 using Malletra.Match.Managers;
 using Malletra.Match.Sound;
 using Malletra.Movement;
@@ -21,7 +20,8 @@ namespace Malletra.Network;
 /// The joiner's table: puck and host's mallet drawn a few physics steps behind the newest snapshot,
 /// interpolated between two; the joiner's own mallet moves at once under its own input and is
 /// pulled back smoothly only where the host's differs from the path it took; board, score, clock,
-/// sounds, popup and the hits' and goals' effects follow the host's messages. Nothing here decides the match.
+/// sounds, popup and the hits' and goals' effects follow the host's messages, told to this table's
+/// match events as the host's own parts tell them there. Nothing here decides the match.
 /// </summary>
 internal sealed class MatchMirror : Component
 {
@@ -58,7 +58,7 @@ internal sealed class MatchMirror : Component
 
     /// <summary>The puck's top speed, which the host's loudest knock is a strike at.</summary>
     internal required float _topSpeed;
-    internal required HitEffects _effects;
+    internal required MatchEvents _events;
 
     /// <summary>Where this side's mallet can go: a target past it (a drag off the window) is sent as the nearest point it can reach.</summary>
     internal required Func<Vector2, Vector2> _reach;
@@ -79,6 +79,8 @@ internal sealed class MatchMirror : Component
     private int _pathHead;
     private ushort _targetNumber;
     private int _voice;
+    private uint _scoreLeft;
+    private uint _scoreRight;
     private Action<bool>? _ask;
 
     /// <summary>Where the puck was drawn this frame.</summary>
@@ -114,13 +116,13 @@ internal sealed class MatchMirror : Component
                     return false;
                 }
                 string before = _leftText.Value;
-                _leftText.Value = BoardText.Decode(leftCode, leftNumber);
-                _rightText.Value = BoardText.Decode(rightCode, rightNumber);
-                if (_leftText.Value != before && BoardText.CueOf(leftCode) is { } cue)
-                {
-                    _audio.PlayCue(cue);
-                }
-                else if (_leftText.Value != before && BoardText.ResultOf(leftCode) is { } result)
+                var leftLine = BoardText.Decode(leftCode, leftNumber);
+                var rightLine = BoardText.Decode(rightCode, rightNumber);
+                _leftText.Value = leftLine.Text;
+                _rightText.Value = rightLine.Text;
+                bool changed = _leftText.Value != before;
+                _events.Board(leftLine, rightLine, changed ? BoardText.CueOf(leftCode) : null);
+                if (changed && BoardText.ResultOf(leftCode) is { } result)
                 {
                     _audio.PlayEnd(result);
                 }
@@ -131,6 +133,7 @@ internal sealed class MatchMirror : Component
                 {
                     return false;
                 }
+                (_scoreLeft, _scoreRight) = (left, right);
                 _scoreDisplay.Show(left, right);
                 _computer?.HearScore(left, right);
                 return true;
@@ -141,6 +144,10 @@ internal sealed class MatchMirror : Component
                 }
                 _clock.Value = text;
                 _clock.GameObject.SetActive(shown);
+                if (shown && SecondsOf(text) is { } seconds)
+                {
+                    _events.Clock(seconds);
+                }
                 return true;
             case MessageKind.Sound:
                 byte sound = r.Below(2);
@@ -148,13 +155,10 @@ internal sealed class MatchMirror : Component
                 {
                     return false;
                 }
-                if ((MatchSound)sound == MatchSound.Goal)
+                // The goal's horn comes with the goal itself, below.
+                if ((MatchSound)sound == MatchSound.Buzz)
                 {
-                    _audio.PlayGoal();
-                }
-                else
-                {
-                    _audio.PlayBuzz();
+                    _events.Buzzer();
                 }
                 return true;
             case MessageKind.Popup:
@@ -167,6 +171,7 @@ internal sealed class MatchMirror : Component
                     _popup.Message = ResultText.For(finalLeft, finalRight);
                     _statisticsText.Value = figures.Describe(_metresPerUnit);
                     _popup.Show();
+                    _events.End(finalLeft, finalRight, figures);
                 }
                 else
                 {
@@ -188,8 +193,8 @@ internal sealed class MatchMirror : Component
                 {
                     return false;
                 }
-                _effects.Hit(at, speed, surface);
-                Knock(at, speed, surface);
+                var (knocked, hard) = Knock(at, speed, surface);
+                _events.Hit(surface, at, speed, knocked, hard);
                 return true;
             case MessageKind.Goal:
                 byte scorer = r.Below(2);
@@ -197,7 +202,7 @@ internal sealed class MatchMirror : Component
                 {
                     return false;
                 }
-                _effects.Goal((Player)scorer);
+                _events.Goal((Player)scorer, new(_scoreLeft, _scoreRight));
                 return true;
             default:
                 return false;
@@ -422,15 +427,29 @@ internal sealed class MatchMirror : Component
     }
 
     /// <summary>The host's hit, heard here as the host hears it: from its impact speed, material and place.</summary>
-    private void Knock(Vector2 at, float speed, HitSurface surface)
+    private (bool Knocked, bool Hard) Knock(Vector2 at, float speed, HitSurface surface)
     {
         var material = HitSound.MaterialOf(surface != HitSurface.Rail, at);
         var voice = HitSound.For(speed, _topSpeed, material, at.X);
-        if (!voice.IsSilent && _spacing.Take(material, voice, Host.Time.UnscaledTime))
+        if (voice.IsSilent || !_spacing.Take(material, voice, Host.Time.UnscaledTime))
         {
-            HitSound.Play(_puckVoices[_voice], voice, _normalHits, _hardHits);
-            _voice = (_voice + 1) % _puckVoices.Length;
+            return (false, false);
         }
+        HitSound.Play(_puckVoices[_voice], voice, _normalHits, _hardHits);
+        _voice = (_voice + 1) % _puckVoices.Length;
+        return (true, voice.HardGain > 0f);
+    }
+
+    /// <summary>The seconds a checked clock text ("04:59") reads.</summary>
+    private static ulong? SecondsOf(string text)
+    {
+        int colon = text.IndexOf(':', StringComparison.Ordinal);
+        return colon > 0
+            && ulong.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out ulong minutes)
+            && ulong.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out ulong seconds)
+            && minutes <= ulong.MaxValue / 60 - 1
+                ? minutes * 60 + seconds
+                : null;
     }
 
     private static void Place(Rigidbody2D body, Vector2 position)

@@ -32,18 +32,8 @@ internal static class OnlineTable
                 _rightMovement = parts.Right,
                 _remote = remote,
                 _board = parts.Board._canvas,
-                _leftText = parts.Board._leftText,
-                _rightText = parts.Board._rightText,
-                _score = parts.Score,
-                _clock = parts.Clock,
-                _popup = parts.Popup,
-                _buzz = parts.Audio._buzz,
-                _goalHorn = parts.Audio._goalHorn,
-                _puckVoices = parts.Puck._audioSources,
-                _hardHits = parts.Puck._hardHitClips,
                 _pause = parts.Pause,
-                _statistics = parts.Statistics,
-                _effects = parts.Effects,
+                _events = parts.Events,
             });
             return remote;
         }
@@ -71,7 +61,7 @@ internal static class OnlineTable
             _statisticsText = parts.StatisticsText,
             _metresPerUnit = parts.MetresPerUnit,
             _topSpeed = parts.Puck._topSpeed,
-            _effects = parts.Effects,
+            _events = parts.Events,
             _reach = parts.RightReach,
             _computer = parts.Right.GameObject.GetComponent<ComputerPlayer>(),
         });

@@ -34,6 +34,7 @@ public class AudioManagerTests
                     _winSting = sting,
                     _loseSting = sting,
                     _computers = (false, false),
+                    _events = new(),
                 });
 
                 AudioSource Source(string name, double seconds, float volume)

@@ -16,13 +16,16 @@ internal sealed class BoardStage : IDisposable
             Group.Alpha = 0f;
             Left = ComponentStage.Add<Text>(scene, "Left Text", Group.GameObject);
             Right = ComponentStage.Add<Text>(scene, "Right Text", Group.GameObject);
-            Board = Group.GameObject.AddComponent(new AnnouncementBoard { _canvas = Group, _leftText = Left, _rightText = Right });
+            Board = Group.GameObject.AddComponent(new AnnouncementBoard { _canvas = Group, _leftText = Left, _rightText = Right, _events = Events });
         });
     }
 
     public ComponentStage Stage { get; }
 
     public AnnouncementBoard Board { get; private set; } = null!;
+
+    /// <summary>The match events the board tells what it shows.</summary>
+    public MatchEvents Events { get; } = new();
 
     public CanvasGroup Group { get; private set; } = null!;
 

@@ -27,7 +27,7 @@ public class PlacementTests
                     Right = ComponentStage.Add(scene, "Right Mallet", new PlayerController { _movementController = null! });
                     Right.Transform.Position = RightFrom;
                     PuckBody = new Rigidbody2D();
-                    Puck = ComponentStage.Add(scene, "Puck", new Puck { _rigidbody2D = PuckBody, _audioSources = [], _normalHitClips = [], _hardHitClips = [], _hardHitThreshold = 8f, _topSpeed = 52f });
+                    Puck = ComponentStage.Add(scene, "Puck", new Puck { _rigidbody2D = PuckBody, _audioSources = [], _normalHitClips = [], _hardHitClips = [], _hardHitThreshold = 8f, _topSpeed = 52f, _events = new() });
                     Puck.GameObject.AddComponent(PuckBody);
                     Puck.GameObject.AddComponent<CircleCollider2D>().Radius = 0.25f;
                     var placement = scene.CreateObject("Placement");

@@ -29,6 +29,7 @@ public class PuckHitSoundTests
                     _hardHitClips = [Clip("hard 0"), Clip("hard 1")],
                     _hardHitThreshold = Threshold,
                     _topSpeed = TopSpeed,
+                    _events = new(),
                 });
                 Puck.GameObject.AddComponent(Body);
                 var disc = Puck.GameObject.AddComponent<CircleCollider2D>();

@@ -3,8 +3,6 @@ using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.Rendering;
 using Malletra.Engine.UI;
-using Malletra.Match.Managers;
-using Malletra.Match.Scoring;
 
 namespace Malletra.Match.Effects;
 
@@ -24,10 +22,8 @@ internal sealed class HitEffects : Component
 {
     internal required Puck _puck;
     internal required Rigidbody2D _puckBody;
-    internal required ScoreManager _scoreManager;
+    internal required MatchEvents _events;
     internal required Transform _camera;
-    internal required GameObject _leftMallet;
-    internal required GameObject _rightMallet;
     internal required ShapeRenderer[] _sparks;
     internal required ShapeRenderer[] _trail;
     internal required ShapeRenderer _flash;
@@ -79,12 +75,6 @@ internal sealed class HitEffects : Component
     private Vector2 _lastPuck;
     private bool _lastKnown;
 
-    /// <summary>This table's own hit, once shown: where, how hard, on what.</summary>
-    public event Action<Vector2, float, HitSurface>? OnHitShown;
-
-    /// <summary>This table's own goal, once shown, by the scorer.</summary>
-    public event Action<Player>? OnGoalShown;
-
     /// <summary>Sparks alight now, for tests and the benchmark.</summary>
     internal int LiveSparks
     {
@@ -122,16 +112,16 @@ internal sealed class HitEffects : Component
         _flash.GameObject.SetActive(false);
         _halfFlash.GameObject.SetActive(false);
         _scoreSize = _leftScore.FontSize;
-        _puck.OnHit += HandleHit;
+        _events.OnHit += HandleHit;
         _puck.OnRegroup += ClearTrail;
-        _scoreManager.OnScore += HandleScore;
+        _events.OnGoal += HandleGoal;
     }
 
     protected override void OnDestroy()
     {
-        _puck.OnHit -= HandleHit;
+        _events.OnHit -= HandleHit;
         _puck.OnRegroup -= ClearTrail;
-        _scoreManager.OnScore -= HandleScore;
+        _events.OnGoal -= HandleGoal;
     }
 
     protected override void OnUpdate()
@@ -150,23 +140,10 @@ internal sealed class HitEffects : Component
         UpdatePuckShown();
     }
 
-    private void HandleHit(Collision2D collision)
-    {
-        // The impact's own speed, along the contact: a graze along a rail sparks as little as it knocks.
-        float speed = collision.ImpactSpeed;
-        var other = collision.OtherCollider.GameObject;
-        var surface = other == _leftMallet ? HitSurface.LeftMallet : other == _rightMallet ? HitSurface.RightMallet : HitSurface.Rail;
-        // Where the two touched; the puck's centre when the contact gave no point.
-        var at = collision.Normal == Vector2.Zero ? _puckBody.Position : collision.Point;
-        Hit(at, speed, surface);
-        OnHitShown?.Invoke(at, speed, surface);
-    }
+    // The impact's own speed, along the contact: a graze along a rail sparks as little as it knocks.
+    private void HandleHit(HitEvent hit) => Hit(hit.Point, hit.Speed, hit.Surface);
 
-    private void HandleScore(Player player, Score score)
-    {
-        Goal(player);
-        OnGoalShown?.Invoke(player);
-    }
+    private void HandleGoal(GoalEvent goal) => Goal(goal.Scorer);
 
     /// <summary>Sparks for a hit, and a shake if it was one of the hardest.</summary>
     public void Hit(Vector2 at, float speed, HitSurface surface)

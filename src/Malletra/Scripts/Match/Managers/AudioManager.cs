@@ -27,6 +27,7 @@ internal sealed class AudioManager : Component
 
     /// <summary>Which ends a computer of this machine plays: its win over a person ends on the lose sting.</summary>
     internal required (bool Left, bool Right) _computers;
+    internal required MatchEvents _events;
 
     public void PlayGoal()
     {
@@ -61,7 +62,30 @@ internal sealed class AudioManager : Component
         await Task.WhenAll(horn, crowd, loop);
     }
 
-    protected override void OnCreate() => FadeInLoopAsync().Forget();
+    protected override void OnCreate()
+    {
+        _events.OnGoal += HandleGoal;
+        _events.OnBoard += HandleBoard;
+        _events.OnBuzzer += PlayBuzz;
+        FadeInLoopAsync().Forget();
+    }
+
+    protected override void OnDestroy()
+    {
+        _events.OnGoal -= HandleGoal;
+        _events.OnBoard -= HandleBoard;
+        _events.OnBuzzer -= PlayBuzz;
+    }
+
+    private void HandleGoal(GoalEvent goal) => PlayGoal();
+
+    private void HandleBoard(BoardEvent board)
+    {
+        if (board.Cue is { } cue)
+        {
+            PlayCue(cue);
+        }
+    }
 
     private async Task DuckLoopAsync()
     {

@@ -34,6 +34,7 @@ internal sealed class MatchManager : Component
     internal required int _resetDuration;
     internal required int _preparationDuration;
     internal required float _endMatchDelay;
+    internal required MatchEvents _events;
 
     private Referee? _referee;
     private Score _score;
@@ -51,6 +52,9 @@ internal sealed class MatchManager : Component
 
     internal Referee? Referee => _referee;
 
+    /// <summary>What happens in this match, for whoever wants to hear it.</summary>
+    internal MatchEvents Events => _events;
+
     internal int SubscriberCount => Subscribers.Count(OnRestartRequest) + Subscribers.Count(OnLeaveRequest);
 
     /// <summary>Whether the match is held on the PAUSED panel.</summary>
@@ -67,7 +71,7 @@ internal sealed class MatchManager : Component
         await _announcementBoard.AnnounceGetReadyAsync(_preparationDuration, unified);
         Host.Log.Write($"Starting match on {settings.Mode}, value: {info}");
         _referee = CreateReferee(settings.Mode, info);
-        _audioManager.PlayBuzz();
+        _events.Buzzer();
         _leftPlayer.StartMoving();
         _rightPlayer.StartMoving();
         await _announcementBoard.FadeOutAsync(unified);
@@ -78,7 +82,7 @@ internal sealed class MatchManager : Component
         // Leaving from the panel: the fades that follow run on the game clock.
         _pauseManager.IsEnabled = false;
         _placementManager.StopAll();
-        _audioManager.PlayBuzz();
+        _events.Buzzer();
         using var linked = token.Unify(DestroyToken);
         var unified = linked.Token;
         await _audioManager.FadeOutAllAsync(fadeOutDuration, unified);
@@ -91,7 +95,6 @@ internal sealed class MatchManager : Component
         _endMatchPopup.OnSelectFirstChoice += HandleRestartChoice;
         _endMatchPopup.OnSelectSecondChoice += HandleLeaveChoice;
         _pauseManager.OnLeaveRequest += HandleLeaveChoice;
-        _announcementBoard.OnCue += _audioManager.PlayCue;
     }
 
     protected override void OnDestroy()
@@ -100,7 +103,6 @@ internal sealed class MatchManager : Component
         _endMatchPopup.OnSelectFirstChoice -= HandleRestartChoice;
         _endMatchPopup.OnSelectSecondChoice -= HandleLeaveChoice;
         _pauseManager.OnLeaveRequest -= HandleLeaveChoice;
-        _announcementBoard.OnCue -= _audioManager.PlayCue;
     }
 
     private Referee CreateReferee(MatchMode mode, uint info)
@@ -113,7 +115,8 @@ internal sealed class MatchManager : Component
                 return new BestOfScoreReferee(ScoreAndResetAsync, EndAsync, info);
             case MatchMode.Time:
                 _timer.Show(info);
-                var referee = new TimeReferee(ScoreAndResetAsync, EndAsync, info * 60UL, _timer.SetTime);
+                _events.Clock(info * 60UL);
+                var referee = new TimeReferee(ScoreAndResetAsync, EndAsync, info * 60UL, ShowClock);
                 referee.StartTimer();
                 return referee;
             case MatchMode.Endless:
@@ -121,6 +124,12 @@ internal sealed class MatchManager : Component
             default:
                 throw new NotImplementedException($"Mode not implemented: {mode}");
         }
+    }
+
+    private void ShowClock(ulong seconds)
+    {
+        _timer.SetTime(seconds);
+        _events.Clock(seconds);
     }
 
     private void HandleScore(Player player, Score score) => HandleScoreAsync(player, score).Forget();
@@ -134,7 +143,6 @@ internal sealed class MatchManager : Component
             return;
         }
         _score = score;
-        _audioManager.PlayGoal();
         try
         {
             await _referee.ProcessScoreAsync(player, score, DestroyToken);
@@ -172,7 +180,7 @@ internal sealed class MatchManager : Component
         {
             return;
         }
-        _audioManager.PlayBuzz();
+        _events.Buzzer();
         _leftPlayer.StartMoving();
         _rightPlayer.StartMoving();
         await _announcementBoard.FadeOutAsync(unified);
@@ -190,7 +198,7 @@ internal sealed class MatchManager : Component
         _ended = true;
         Host.Log.Write("Match is over");
         _placementManager.StopAll();
-        _audioManager.PlayBuzz();
+        _events.Buzzer();
         _audioManager.PlayEnd(_score.FinalResult);
         var token = DestroyToken;
         await _announcementBoard.AnnounceEndOfMatchAsync(_score.FinalResult, token);
@@ -207,6 +215,7 @@ internal sealed class MatchManager : Component
         _endMatchPopup.Message = ResultText.For(_score);
         _statisticsText.Value = _statistics.Statistics.Describe(_metresPerUnit);
         _endMatchPopup.Show();
+        _events.End(_score.LeftPlayer, _score.RightPlayer, _statistics.Statistics.Figures);
     }
 
     internal void HandleRestartChoice() => OnRestartRequest?.Invoke();

@@ -24,6 +24,7 @@ internal sealed class PauseManager : Component
     internal required Text _byline;
     internal required Color _leftColor;
     internal required Color _rightColor;
+    internal required MatchEvents _events;
 
     private bool[] _couldMove = [];
     private bool _enabled;
@@ -108,6 +109,7 @@ internal sealed class PauseManager : Component
         _duckedGroup.Duck = _duck;
         _panel.SetActive(true);
         Host.Log.Write("Match paused");
+        _events.Pause(true, by);
     }
 
     public void Resume()
@@ -130,6 +132,7 @@ internal sealed class PauseManager : Component
         }
         Host.Time.TimeScale = _timeScale;
         Host.Log.Write("Match resumed");
+        _events.Pause(false, null);
     }
 
     protected override void OnCreate()

@@ -9,6 +9,7 @@ internal sealed class ScoreManager : Component
     internal required Goal _player1Goal;
     internal required Goal _player2Goal;
     internal required ScoreDisplay _scoreDisplay;
+    internal required MatchEvents _events;
 
     private Score _score;
 
@@ -34,6 +35,7 @@ internal sealed class ScoreManager : Component
         _score.ScoreGoal(Player.LeftPlayer);
         UpdateScoreVisuals();
         OnScore?.Invoke(Player.LeftPlayer, _score);
+        _events.Goal(Player.LeftPlayer, _score);
     }
 
     private void ScoreRight()
@@ -41,6 +43,7 @@ internal sealed class ScoreManager : Component
         _score.ScoreGoal(Player.RightPlayer);
         UpdateScoreVisuals();
         OnScore?.Invoke(Player.RightPlayer, _score);
+        _events.Goal(Player.RightPlayer, _score);
     }
 
     private void UpdateScoreVisuals() => _scoreDisplay.Show(_score.LeftPlayer, _score.RightPlayer);

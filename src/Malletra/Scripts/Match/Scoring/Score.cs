@@ -3,6 +3,8 @@ namespace Malletra.Match.Scoring;
 /// <summary>The running score. A value type, so every listener gets its own snapshot.</summary>
 public struct Score
 {
+    public Score(uint left, uint right) => (LeftPlayer, RightPlayer) = (left, right);
+
     public uint LeftPlayer { get; private set; }
 
     public uint RightPlayer { get; private set; }

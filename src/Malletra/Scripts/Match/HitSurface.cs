@@ -1,4 +1,4 @@
-namespace Malletra.Match.Effects;
+namespace Malletra.Match;
 
 /// <summary>What the puck struck, which gives the sparks their colour.</summary>
 internal enum HitSurface : byte
