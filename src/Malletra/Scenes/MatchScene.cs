@@ -57,7 +57,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         MatchLayers.Apply(scene.Host.Physics);
         var camera = BuildCamera(scene, tuning);
         BuildTable(scene, tuning);
-        var (leftGoal, rightGoal) = (BuildGoal(scene, "Left Goal", -1f, Palette.PlayerOne), BuildGoal(scene, "Right Goal", 1f, Palette.PlayerTwo));
+        var (leftGoal, rightGoal) = (BuildGoal(scene, "Left Goal", -1f, Palette.PlayerOne, tuning), BuildGoal(scene, "Right Goal", 1f, Palette.PlayerTwo, tuning));
         BuildBarriers(scene);
 
         var lineup = setup.Lineup;
@@ -231,8 +231,8 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
             _rightColor = Palette.PlayerTwo,
             _railColor = Palette.RailEdge,
             _goalLine = HalfLength,
-            _trailSpeed = 0.3f * tuning.PuckMaximumSpeed,
-            _shakeSpeed = 1.5f * tuning.HardHitThreshold,
+            _trailSpeed = tuning.TrailSpeedShare * tuning.PuckMaximumSpeed,
+            _shakeSpeed = tuning.ShakeHitFactor * tuning.HardHitThreshold,
             _reduceMotion = scene.Host.Settings.GetFloat(PlaySettings.ReduceMotionKey, 0f) == 1f,
         });
     }
@@ -304,7 +304,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         }
     }
 
-    private static Goal BuildGoal(Scene scene, string name, float side, Color color)
+    private static Goal BuildGoal(Scene scene, string name, float side, Color color, MatchTuning tuning)
     {
         var goalObject = scene.CreateObject(name);
         float pocketCentre = side * (HalfLength + PocketDepth / 2f);
@@ -312,12 +312,12 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         Shape(goalObject, "Mouth", new() { Static = true, Kind = ShapeKind.Line, Position = new(side * HalfLength, MouthHalfWidth), Size = new(0, -2f * MouthHalfWidth), Color = color.WithAlpha(0.6f), Order = 5, Thickness = 0.08f });
         Shape(goalObject, "Lip", new() { Static = true, Kind = ShapeKind.RoundedRect, Position = new(side * (HalfLength + PocketDepth + 0.06f), 0), Size = new(0.12f, 2f * MouthHalfWidth + 0.12f), Color = color, Order = 5, CornerRadius = 0.06f, GlowColor = color.WithAlpha(0.6f), GlowRadius = 0.3f });
 
-        scene.CreateObject("Pocket Walls", goalObject).AddComponent(new EdgeCollider2D { Points = Pocket(side), Layer = MatchLayers.Wall, Restitution = 0.5f });
+        scene.CreateObject("Pocket Walls", goalObject).AddComponent(new EdgeCollider2D { Points = Pocket(side), Layer = MatchLayers.Wall, Restitution = tuning.PocketWallRestitution });
 
         var zone = Point(scene, "Goal Zone", new Vector2(side * (HalfLength + GoalZoneInset + (PocketDepth - GoalZoneInset) / 2f), 0), goalObject);
         zone.AddComponent(new BoxCollider2D { Size = new Vector2(PocketDepth - GoalZoneInset, 2f * MouthHalfWidth), IsTrigger = true, Layer = MatchLayers.Goal });
         var relay = zone.AddComponent<TriggerEvents2D>();
-        zone.AddComponent(new GoalNet { _inward = new Vector2(side, 0f) });
+        zone.AddComponent(new GoalNet { _inward = new Vector2(side, 0f), _driftSpeed = tuning.NetDriftSpeed });
         return goalObject.AddComponent(new Goal { _triggerEvents = relay });
     }
 
@@ -337,7 +337,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
     {
         var mallet = Point(scene, name, start);
         var body = mallet.AddComponent(new Rigidbody2D { FixedRotation = true, LinearDamping = 6f });
-        mallet.AddComponent(new CircleCollider2D { Radius = MalletRadius, Density = 10f, Layer = MatchLayers.Mallet, Restitution = 0.2f });
+        mallet.AddComponent(new CircleCollider2D { Radius = MalletRadius, Density = 10f, Layer = MatchLayers.Mallet, Restitution = tuning.MalletRestitution });
 
         var movement = mallet.AddComponent(new InputMovementController { _rigidBody = body, _maximumSpeed = tuning.MalletMaximumSpeed });
         var player = mallet.AddComponent(new PlayerController { _movementController = movement });

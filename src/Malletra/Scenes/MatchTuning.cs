@@ -21,6 +21,11 @@ internal sealed record MatchTuning
         PuckMaximumSpeed = 52f,
         PuckRestitution = 0.9f,
         RailRestitution = 0.9f,
+        PocketWallRestitution = 0.5f,
+        MalletRestitution = 0.2f,
+        NetDriftSpeed = 0.8f,
+        TrailSpeedShare = 0.3f,
+        ShakeHitFactor = 1.5f,
         TargetFrameRate = 120,
     };
 
@@ -62,6 +67,21 @@ internal sealed record MatchTuning
 
     /// <summary>Bounciness of the side rails.</summary>
     public required float RailRestitution { get; init; }
+
+    /// <summary>Bounciness of a goal pocket's walls: softer than the rails, so a goal stays in.</summary>
+    public required float PocketWallRestitution { get; init; }
+
+    /// <summary>Bounciness of a mallet: low, so a hit is the player's swing rather than a rebound.</summary>
+    public required float MalletRestitution { get; init; }
+
+    /// <summary>World units a second a puck in the goal drifts to the back of the pocket, too slowly to bounce out.</summary>
+    public required float NetDriftSpeed { get; init; }
+
+    /// <summary>Share of the puck's top speed from which it draws a trail.</summary>
+    public required float TrailSpeedShare { get; init; }
+
+    /// <summary>Times the hard-hit speed from which a hit shakes the table.</summary>
+    public required float ShakeHitFactor { get; init; }
 
     /// <summary>Frames a second the match asks for.</summary>
     public required int TargetFrameRate { get; init; }

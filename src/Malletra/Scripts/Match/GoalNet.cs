@@ -11,7 +11,7 @@ namespace Malletra.Match;
 internal sealed class GoalNet : Component
 {
     internal required Vector2 _inward;
-    internal float _driftSpeed = 0.8f;
+    internal required float _driftSpeed;
 
     protected override void OnTriggerEnter(Collider2D other)
     {
