@@ -488,7 +488,7 @@ public sealed class DesktopWindow
     /// The file is written here, not by raylib's ExportImage, which reports a write that failed
     /// (on a full disk, say) as a success when closing the file does not fail too.
     /// </summary>
-    private unsafe bool WriteScreenshot(string path, FileMode mode = FileMode.Create)
+    private bool WriteScreenshot(string path, FileMode mode = FileMode.Create)
     {
         string full;
         try
@@ -504,14 +504,9 @@ public sealed class DesktopWindow
         // The frame's shapes wait in raylib's batch until it is drawn.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        int size = 0;
-        byte* png;
-        fixed (byte* type = ".png\0"u8)
-        {
-            png = ExportImageToMemory(image, (sbyte*)type, &size);
-        }
+        byte[]? png = PngEncoder.Encode(image);
         UnloadImage(image);
-        if (png == null || size <= 0)
+        if (png is null)
         {
             _host.Log.Write($"The screenshot could not be written to {full}: the frame could not be encoded as PNG.");
             return false;
@@ -519,17 +514,13 @@ public sealed class DesktopWindow
         try
         {
             using var file = new FileStream(full, mode, FileAccess.Write, FileShare.None, bufferSize: 0);
-            file.Write(new ReadOnlySpan<byte>(png, size));
+            file.Write(png);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // A full disk is an IOException; a file past the size limit (EFBIG) an ArgumentOutOfRangeException.
             _host.Log.Write($"The screenshot could not be written to {full}: {error.Message.ReplaceLineEndings(" ")}");
             return false;
-        }
-        finally
-        {
-            MemFree(png);
         }
         _host.Log.Write($"Screenshot written to {full}");
         return true;

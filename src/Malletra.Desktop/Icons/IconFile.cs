@@ -29,12 +29,12 @@ internal static class IconFile
         {
             return (DesktopWindow.ScreenshotFailedExitCode, $"The icon file {full} is {FileProbe.Describe(kind)}, not a regular file: no icon is written.");
         }
-        string extension = Path.GetExtension(full).ToLowerInvariant();
-        int[] sizes = extension switch
+        // The container holds every size it has types for up to the size asked; a PNG holds the one.
+        var (sizes, pack) = Path.GetExtension(full).ToLowerInvariant() switch
         {
-            ".ico" => [.. IcoContainer.Sizes.Where(each => each <= size)],
-            ".icns" => [.. IcnsContainer.Sizes.Where(each => each <= size)],
-            _ => [size],
+            ".ico" => (IcoContainer.Sizes.Where(each => each <= size).ToArray(), IcoContainer.Write),
+            ".icns" => (IcnsContainer.Sizes.Where(each => each <= size).ToArray(), IcnsContainer.Write),
+            _ => (new[] { size }, (Func<IReadOnlyList<(int Size, byte[] Png)>, byte[]>)(images => images[0].Png)),
         };
         var images = new List<(int Size, byte[] Png)>();
         foreach (int each in sizes)
@@ -45,12 +45,7 @@ internal static class IconFile
             }
             images.Add((each, encoded));
         }
-        byte[] bytes = extension switch
-        {
-            ".ico" => IcoContainer.Write(images),
-            ".icns" => IcnsContainer.Write(images),
-            _ => images[0].Png,
-        };
+        byte[] bytes = pack(images);
         try
         {
             // A new file is made exclusively, so nothing put there meanwhile is followed.
