@@ -98,9 +98,15 @@ window.WindowOpened += opened =>
     audio = new RaylibAudioDevice(opened.Audio, opened.Log);
     opened.AddSystem(audio);
 };
+// From the moment the game quits, a driver that stalls cannot keep the process alive.
+ShutdownWatch? shutdown = null;
+window.Closing += code => shutdown = ShutdownWatch.Start(code, "closing the window", log.Write);
 int exitCode = window.Run();
+shutdown?.Begin("closing the game");
 host.Dispose();
+shutdown?.Begin("closing the sound device");
 audio?.Dispose();
+shutdown?.Dispose();
 return exitCode;
 
 void QuitOnSignal(PosixSignalContext context)

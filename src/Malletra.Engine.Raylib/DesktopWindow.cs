@@ -53,6 +53,9 @@ public sealed class DesktopWindow
     /// <summary>Systems that need the window to exist (the audio device, say), created once it does.</summary>
     public event Action<GameHost>? WindowOpened;
 
+    /// <summary>Raised once the loop has ended, before anything closes, with the exit code the run will return.</summary>
+    public event Action<int>? Closing;
+
     /// <summary>
     /// Opens the window and runs until the player or the game quits; returns the exit code: 0, or
     /// <see cref="NoWindowExitCode"/>, or <see cref="ScreenshotFailedExitCode"/>. The host stays the
@@ -125,6 +128,7 @@ public sealed class DesktopWindow
         }
         finally
         {
+            Closing?.Invoke(ExitCode);
             // A run that was fullscreen throughout has no windowed state of its own: the one it started from is kept, marked fullscreen.
             SaveWindowState(_windowed ?? (IsFullscreen() ? StartingState() : null));
             // The host outlives the window: whoever created it disposes it.
@@ -132,8 +136,10 @@ public sealed class DesktopWindow
             renderer?.Dispose();
             CloseWindow();
         }
-        return _screenshotFailed ? ScreenshotFailedExitCode : 0;
+        return ExitCode;
     }
+
+    private int ExitCode => _screenshotFailed ? ScreenshotFailedExitCode : 0;
 
     private static ReadOnlySpan<int> IconSizes => [16, 32, 48, 64, 128];
 

@@ -139,7 +139,7 @@ internal sealed class GameRun : IDisposable
     {
         if (!_process.WaitForExit(timeout ?? DefaultWait))
         {
-            throw new TimeoutException($"The game did not quit.\n{Describe()}");
+            throw new TimeoutException($"The game did not quit.\n{Describe()}\n{Stacks()}");
         }
         _process.WaitForExit();
         return _process.ExitCode;
@@ -270,6 +270,24 @@ internal sealed class GameRun : IDisposable
                 throw new TimeoutException($"Waited in vain for {what}.\n{Describe()}");
             }
             Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Every thread's native stack of a game that overstays, through gdb where it is installed: where it hangs.</summary>
+    private string Stacks()
+    {
+        if (_process.HasExited)
+        {
+            return "";
+        }
+        try
+        {
+            string? stacks = ExternalTool.TryRun("gdb", new Dictionary<string, string>(), ["-p", ProcessId.ToString(CultureInfo.InvariantCulture), "-batch", "-ex", "thread apply all bt"], out string? error, TimeSpan.FromSeconds(60));
+            return $"threads:\n{stacks ?? error}";
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or TimeoutException)
+        {
+            return $"no stacks: {e.Message}";
         }
     }
 
