@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Malletra.Engine.Hosting;
-using Malletra.Engine.Input;
 using Malletra.Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -29,7 +29,7 @@ namespace Malletra.Engine.Hosting;
 /// in the log with its stack the first time; after that its errors are counted, and the count is
 /// written when its component is destroyed or after a minute. The frame goes on.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : ILoopHost, IDisposable
 {
     private const double KeepUpReportInterval = 10.0;
 
@@ -53,7 +53,7 @@ public sealed class GameHost : IDisposable
         _systems = new FrameSystems(_faults);
         Tasks = new FrameScheduler(Time, Log);
         _context = new FrameLoopContext(Tasks, this);
-        Scenes = new SceneManager(Time, path => new Scene(path, this));
+        Scenes = new SceneManager(Time, path => new Scene(path, this, _components));
         Input = new InputState();
         Application = new ApplicationServices(options.Version, Log, options.UrlOpener);
         Physics = new PhysicsWorld(_faults);
@@ -237,12 +237,6 @@ public sealed class GameHost : IDisposable
         Settings.WritePending();
         _disposed = true;
     }
-
-    internal void RegisterComponent(Component component) => _components.Register(component);
-
-    internal void RunCreate(Component component) => _components.RunCreate(component);
-
-    internal void RunDestroy(Component component) => _components.RunDestroy(component);
 
     private void ReportIfBehind(TimeSpan realDelta)
     {

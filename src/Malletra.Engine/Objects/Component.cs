@@ -1,6 +1,5 @@
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Physics;
-using Malletra.Engine.Scenes;
 
 namespace Malletra.Engine.Objects;
 

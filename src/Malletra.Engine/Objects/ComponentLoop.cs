@@ -1,6 +1,6 @@
-using Malletra.Engine.Objects;
+using Malletra.Engine.Diagnostics;
 
-namespace Malletra.Engine.Hosting;
+namespace Malletra.Engine.Objects;
 
 /// <summary>
 /// The components of every loaded scene and the hooks a frame runs on them, in creation order. A
