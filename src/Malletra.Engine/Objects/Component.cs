@@ -15,6 +15,7 @@ public abstract class Component
     // meet the cancellation, not a disposed source.
     private readonly CancellationToken _destroyToken;
     private GameObject? _gameObject;
+    private Subscriptions? _subscriptions;
 
     protected Component()
     {
@@ -40,6 +41,12 @@ public abstract class Component
     /// operations stop with it. Still readable, and cancelled, after the destruction.
     /// </summary>
     public CancellationToken DestroyToken => _destroyToken;
+
+    /// <summary>
+    /// Handlers bound to this component's life: each is unsubscribed when the component is destroyed,
+    /// with its object or its scene, right after <see cref="DestroyToken"/> is cancelled.
+    /// </summary>
+    public Subscriptions Subscriptions => _subscriptions ??= new Subscriptions(this, GameObject.Scene.Faults);
 
     internal bool IsCreated { get; private set; }
 
@@ -73,6 +80,7 @@ public abstract class Component
         try
         {
             _destroySource.Cancel();
+            _subscriptions?.End();
             if (IsCreated)
             {
                 OnDestroy();
@@ -83,6 +91,16 @@ public abstract class Component
             _destroySource.Dispose();
         }
     }
+
+    /// <summary>Subscribes <paramref name="handler"/> until this component is destroyed; see <see cref="Subscriptions"/>.</summary>
+    protected void Bind(Action<Action> add, Action<Action> remove, Action handler) => Subscriptions.Bind(add, remove, handler);
+
+    /// <inheritdoc cref="Bind(Action{Action}, Action{Action}, Action)"/>
+    protected void Bind<T>(Action<Action<T>> add, Action<Action<T>> remove, Action<T> handler) => Subscriptions.Bind(add, remove, handler);
+
+    /// <inheritdoc cref="Bind(Action{Action}, Action{Action}, Action)"/>
+    protected void Bind<T1, T2>(Action<Action<T1, T2>> add, Action<Action<T1, T2>> remove, Action<T1, T2> handler) =>
+        Subscriptions.Bind(add, remove, handler);
 
     /// <summary>When the component is created: after its whole scene's objects and references exist.</summary>
     protected virtual void OnCreate()

@@ -17,6 +17,9 @@ internal sealed class ComponentLoop
         _faults = faults;
     }
 
+    /// <summary>Where the hooks' errors, and those of the handlers components bind, are reported.</summary>
+    public HookFaults Faults => _faults;
+
     /// <summary>Components created and not destroyed.</summary>
     public int LiveCount
     {

@@ -1,3 +1,4 @@
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Hosting;
 
 namespace Malletra.Engine.Objects;
@@ -65,6 +66,8 @@ public sealed class Scene
     }
 
     internal bool IsUnloaded { get; private set; }
+
+    internal HookFaults Faults => _components.Faults;
 
     internal void OnComponentAdded(Component component)
     {
