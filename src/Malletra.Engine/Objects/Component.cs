@@ -50,6 +50,10 @@ public abstract class Component
 
     internal bool IsCreated { get; private set; }
 
+    /// <summary>An engine service of this component's host, for the engine's own components: they sit below the host.</summary>
+    internal T Service<T>()
+        where T : class => GameObject.Scene.Services.Get<T>();
+
     internal bool IsStarted { get; private set; }
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;

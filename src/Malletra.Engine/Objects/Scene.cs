@@ -8,13 +8,15 @@ public sealed class Scene
 {
     private readonly List<GameObject> _objects = new();
     private readonly ComponentLoop _components;
+    private readonly ServiceSet _services;
     private List<Component>? _pendingCreation = new();
 
-    internal Scene(string path, GameHost host, ComponentLoop components)
+    internal Scene(string path, GameHost host, ComponentLoop components, ServiceSet services)
     {
         Path = path;
         Host = host;
         _components = components;
+        _services = services;
     }
 
     public string Path { get; }
@@ -68,6 +70,8 @@ public sealed class Scene
     internal bool IsUnloaded { get; private set; }
 
     internal HookFaults Faults => _components.Faults;
+
+    internal ServiceSet Services => _services;
 
     internal void OnComponentAdded(Component component)
     {
