@@ -46,7 +46,7 @@ public abstract class Component
     /// Handlers bound to this component's life: each is unsubscribed when the component is destroyed,
     /// with its object or its scene, right after <see cref="DestroyToken"/> is cancelled.
     /// </summary>
-    public Subscriptions Subscriptions => _subscriptions ??= new Subscriptions(this, GameObject.Scene.Faults);
+    public Subscriptions Subscriptions => _subscriptions ??= NewSubscriptions();
 
     internal bool IsCreated { get; private set; }
 
@@ -57,6 +57,17 @@ public abstract class Component
     internal bool IsStarted { get; private set; }
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+
+    private Subscriptions NewSubscriptions()
+    {
+        var subscriptions = new Subscriptions(this, GameObject.Scene.Faults);
+        if (IsDestroyed)
+        {
+            // First asked for after the destruction: a set nobody would end must not take handlers.
+            subscriptions.End();
+        }
+        return subscriptions;
+    }
 
     internal void RunCreate()
     {

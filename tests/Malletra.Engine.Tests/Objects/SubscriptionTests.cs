@@ -214,6 +214,21 @@ public class SubscriptionTests
     }
 
     [Fact]
+    public void A_component_that_is_already_destroyed_binds_nothing_even_if_it_never_bound_before()
+    {
+        using var headless = new HeadlessHost();
+        var source = new Source();
+        Probe? probe = null;
+        headless.Host.Boot(new DelegateScene("S", s => probe = s.CreateObject("P").AddComponent<Probe>()));
+        probe!.GameObject.Destroy();
+
+        Assert.Throws<InvalidOperationException>(() => probe.Subscriptions.Bind<int>(h => source.Value += h, h => source.Value -= h, _ => { }));
+
+        Assert.Equal(0, source.Handlers);
+        Assert.True(probe.Subscriptions.IsEnded);
+    }
+
+    [Fact]
     public void Nothing_binds_once_a_set_has_ended_and_a_set_of_its_own_passes_errors_through()
     {
         var source = new Source();
