@@ -1,5 +1,6 @@
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Input;
+using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.Rendering;
 using Malletra.Engine.Scenes;

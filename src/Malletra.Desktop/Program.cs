@@ -73,7 +73,7 @@ else if (commandLine.Match is { } quickStart)
 if (commandLine.Headless)
 {
     using var sound = commandLine.SoundPath is { } soundPath ? SoundFile.Open(soundPath, host.Log) : null;
-    using var recorder = sound is { Failed: false } ? new SoundRecorder(host, sound.Write) : null;
+    using var recorder = sound is { Failed: false } ? new SoundRecorder(host.Audio, sound.Write) : null;
     var (line, code) = online ? HeadlessMatch.PlayOnline(host, commandLine.Frames) : (HeadlessMatch.Play(host, commandLine.Frames, recorder is null ? null : recorder.RenderFrame), 0);
     Console.WriteLine(line);
     host.Dispose();

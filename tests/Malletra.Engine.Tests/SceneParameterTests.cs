@@ -1,4 +1,5 @@
 using Malletra.Engine.Hosting;
+using Malletra.Engine.Objects;
 using Malletra.Engine.Scenes;
 
 namespace Malletra.Engine.Tests;

@@ -17,7 +17,7 @@ internal static class MatchSoundRender
         var lineup = new MatchLineup(level, level);
         using var table = new ComputerTable(lineup, seed);
         var meter = new LoudnessMeter(MixFormat.SampleRate);
-        using var recorder = new SoundRecorder(table.Host, block => meter.Add(block));
+        using var recorder = new SoundRecorder(table.Host.Audio, block => meter.Add(block));
         table.StartMatch(new MatchSettings(MatchMode.HighScore, (uint)goals) { Lineup = lineup });
         var frame = TimeSpan.FromTicks((long)Math.Round(ComputerTable.Frame * TimeSpan.TicksPerSecond));
         long frames = 0;

@@ -41,7 +41,7 @@ internal static class MixBalance
         var puck = scene.FindComponent<Puck>()!;
         var meter = new LoudnessMeter(MixFormat.SampleRate);
         bool metering = false;
-        using var recorder = new SoundRecorder(headless.Host, block =>
+        using var recorder = new SoundRecorder(headless.Host.Audio, block =>
         {
             if (metering)
             {

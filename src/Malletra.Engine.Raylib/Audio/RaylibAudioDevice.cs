@@ -4,6 +4,7 @@ using Malletra.Engine.Audio;
 using Malletra.Engine.Audio.Mixing;
 using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Hosting;
+using Malletra.Engine.Tasks;
 using static Raylib_cs.Raylib;
 
 namespace Malletra.Engine.Raylib.Audio;

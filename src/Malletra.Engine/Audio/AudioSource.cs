@@ -1,4 +1,5 @@
 using Malletra.Engine.Objects;
+using Malletra.Engine.Timing;
 
 namespace Malletra.Engine.Audio;
 
@@ -42,7 +43,7 @@ public sealed class AudioSource : Component
     /// </summary>
     public AudioMixerGroup? Group
     {
-        get => _groupAssigned ? _group : Host.Audio.Effects;
+        get => _groupAssigned ? _group : Service<AudioMixer>().Effects;
         set
         {
             _group = value;
@@ -51,7 +52,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>What reaches the speakers: <see cref="Volume"/> times the gains of the group and its parents.</summary>
-    public float EffectiveGain => Volume * (Group ?? Host.Audio.Master).EffectiveGain;
+    public float EffectiveGain => Volume * (Group ?? Service<AudioMixer>().Master).EffectiveGain;
 
     /// <summary>Bumped on every start from the beginning, so the backend can tell a restart from a running sound.</summary>
     public int PlayCount { get; private set; }
@@ -75,14 +76,14 @@ public sealed class AudioSource : Component
             {
                 return false;
             }
-            return Loop || Host.Time.UnscaledTime - _startedAt < Clip.Length;
+            return Loop || Service<GameClock>().UnscaledTime - _startedAt < Clip.Length;
         }
     }
 
     /// <summary>Plays the clip from its beginning, restarting it when it already plays.</summary>
     public void Play()
     {
-        _startedAt = Host.Time.UnscaledTime;
+        _startedAt = Service<GameClock>().UnscaledTime;
         PlayCount++;
     }
 
@@ -103,12 +104,12 @@ public sealed class AudioSource : Component
 
     protected override void OnCreate()
     {
-        Host.Audio.Register(this);
+        Service<AudioMixer>().Register(this);
         if (PlayOnCreate)
         {
             Play();
         }
     }
 
-    protected override void OnDestroy() => Host.Audio.Unregister(this);
+    protected override void OnDestroy() => Service<AudioMixer>().Unregister(this);
 }

@@ -1,3 +1,5 @@
+using Malletra.Engine.Diagnostics;
+using Malletra.Engine.Tasks;
 namespace Malletra.Engine.Hosting;
 
 /// <summary>The engine services that take part in the frame, stepped and drawn in the order they were added.</summary>

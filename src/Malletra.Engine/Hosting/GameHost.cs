@@ -29,7 +29,7 @@ namespace Malletra.Engine.Hosting;
 /// in the log with its stack the first time; after that its errors are counted, and the count is
 /// written when its component is destroyed or after a minute. The frame goes on.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : ILoopHost, IDisposable
 {
     private const double KeepUpReportInterval = 10.0;
 
@@ -39,6 +39,7 @@ public sealed class GameHost : IDisposable
     private readonly FrameLoopContext _context;
     private readonly PointerRouter _pointers;
     private readonly KeyboardNavigator _navigator;
+    private readonly ServiceSet _services = new();
     private double _lastKeepUpReport = double.NegativeInfinity;
     private bool _disposed;
 
@@ -53,7 +54,7 @@ public sealed class GameHost : IDisposable
         _systems = new FrameSystems(_faults);
         Tasks = new FrameScheduler(Time, Log);
         _context = new FrameLoopContext(Tasks, this);
-        Scenes = new SceneManager(Time, path => new Scene(path, this));
+        Scenes = new SceneManager(Time, path => new Scene(path, this, _components, _services));
         Input = new InputState();
         Application = new ApplicationServices(options.Version, Log, options.UrlOpener);
         Physics = new PhysicsWorld(_faults);
@@ -66,6 +67,13 @@ public sealed class GameHost : IDisposable
         _systems.Add(Rendering);
         _pointers = new PointerRouter(Input, UI, Rendering, Physics, Log);
         _navigator = new KeyboardNavigator(Input, UI, _pointers);
+        _services.Add(Time);
+        _services.Add(Input);
+        _services.Add(Physics);
+        _services.Add(Audio);
+        _services.Add(Screen);
+        _services.Add(UI);
+        _services.Add(Rendering);
         Diagnostics = new HostDiagnostics(_components, Scenes, Tasks, UI, Rendering, Audio, Physics, _pointers, Input, _systems, Log);
     }
 
@@ -237,12 +245,6 @@ public sealed class GameHost : IDisposable
         Settings.WritePending();
         _disposed = true;
     }
-
-    internal void RegisterComponent(Component component) => _components.Register(component);
-
-    internal void RunCreate(Component component) => _components.RunCreate(component);
-
-    internal void RunDestroy(Component component) => _components.RunDestroy(component);
 
     private void ReportIfBehind(TimeSpan realDelta)
     {

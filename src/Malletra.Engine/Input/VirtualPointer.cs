@@ -1,5 +1,7 @@
 using System.Numerics;
 using Malletra.Engine.Objects;
+using Malletra.Engine.Rendering;
+using Malletra.Engine.Timing;
 
 namespace Malletra.Engine.Input;
 
@@ -57,20 +59,20 @@ public sealed class VirtualPointer : Component
 
     protected override void OnUpdate()
     {
-        var camera = Host.Rendering.MainCamera;
+        var camera = Service<RenderSystem>().MainCamera;
         if (camera is null)
         {
             return;
         }
         var direction = ReadDirection();
-        float dt = Host.Time.UnscaledDeltaTime;
+        float dt = Service<GameClock>().UnscaledDeltaTime;
         if (direction == Vector2.Zero)
         {
             _idle += dt;
             _held = 0f;
             if (_down && _idle >= IdleSecondsBeforeLift)
             {
-                Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Up, camera.WorldToScreen(_world)));
+                Service<InputState>().QueuePointer(new PointerEvent(PointerId, PointerEventKind.Up, camera.WorldToScreen(_world)));
                 _down = false;
             }
             return;
@@ -80,20 +82,20 @@ public sealed class VirtualPointer : Component
         if (!_down)
         {
             _world = anchor;
-            Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Down, camera.WorldToScreen(_world)));
+            Service<InputState>().QueuePointer(new PointerEvent(PointerId, PointerEventKind.Down, camera.WorldToScreen(_world)));
             _down = true;
         }
         float travelled = Travel(_held + dt) - Travel(_held);
         _held += dt;
         _world = Restrain(_world + direction * travelled, anchor);
-        Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Move, camera.WorldToScreen(_world)));
+        Service<InputState>().QueuePointer(new PointerEvent(PointerId, PointerEventKind.Move, camera.WorldToScreen(_world)));
     }
 
     protected override void OnDestroy()
     {
-        if (_down && Host.Rendering.MainCamera is { } camera)
+        if (_down && Service<RenderSystem>().MainCamera is { } camera)
         {
-            Host.Input.QueuePointer(new PointerEvent(PointerId, PointerEventKind.Up, camera.WorldToScreen(_world)));
+            Service<InputState>().QueuePointer(new PointerEvent(PointerId, PointerEventKind.Up, camera.WorldToScreen(_world)));
         }
     }
 
@@ -131,7 +133,7 @@ public sealed class VirtualPointer : Component
 
     private Vector2 ReadDirection()
     {
-        var input = Host.Input;
+        var input = Service<InputState>();
         var direction = new Vector2(
             (input.IsKeyDown(Right) ? 1f : 0f) - (input.IsKeyDown(Left) ? 1f : 0f),
             (input.IsKeyDown(Up) ? 1f : 0f) - (input.IsKeyDown(Down) ? 1f : 0f));

@@ -1,6 +1,5 @@
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Physics;
-using Malletra.Engine.Scenes;
 
 namespace Malletra.Engine.Objects;
 
@@ -16,6 +15,7 @@ public abstract class Component
     // meet the cancellation, not a disposed source.
     private readonly CancellationToken _destroyToken;
     private GameObject? _gameObject;
+    private Subscriptions? _subscriptions;
 
     protected Component()
     {
@@ -42,11 +42,32 @@ public abstract class Component
     /// </summary>
     public CancellationToken DestroyToken => _destroyToken;
 
+    /// <summary>
+    /// Handlers bound to this component's life: each is unsubscribed when the component is destroyed,
+    /// with its object or its scene, right after <see cref="DestroyToken"/> is cancelled.
+    /// </summary>
+    public Subscriptions Subscriptions => _subscriptions ??= NewSubscriptions();
+
     internal bool IsCreated { get; private set; }
+
+    /// <summary>An engine service of this component's host, for the engine's own components: they sit below the host.</summary>
+    internal T Service<T>()
+        where T : class => GameObject.Scene.Services.Get<T>();
 
     internal bool IsStarted { get; private set; }
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+
+    private Subscriptions NewSubscriptions()
+    {
+        var subscriptions = new Subscriptions(this, GameObject.Scene.Faults);
+        if (IsDestroyed)
+        {
+            // First asked for after the destruction: a set nobody would end must not take handlers.
+            subscriptions.End();
+        }
+        return subscriptions;
+    }
 
     internal void RunCreate()
     {
@@ -74,6 +95,7 @@ public abstract class Component
         try
         {
             _destroySource.Cancel();
+            _subscriptions?.End();
             if (IsCreated)
             {
                 OnDestroy();
@@ -84,6 +106,16 @@ public abstract class Component
             _destroySource.Dispose();
         }
     }
+
+    /// <summary>Subscribes <paramref name="handler"/> until this component is destroyed; see <see cref="Subscriptions"/>.</summary>
+    protected void Bind(Action<Action> add, Action<Action> remove, Action handler) => Subscriptions.Bind(add, remove, handler);
+
+    /// <inheritdoc cref="Bind(Action{Action}, Action{Action}, Action)"/>
+    protected void Bind<T>(Action<Action<T>> add, Action<Action<T>> remove, Action<T> handler) => Subscriptions.Bind(add, remove, handler);
+
+    /// <inheritdoc cref="Bind(Action{Action}, Action{Action}, Action)"/>
+    protected void Bind<T1, T2>(Action<Action<T1, T2>> add, Action<Action<T1, T2>> remove, Action<T1, T2> handler) =>
+        Subscriptions.Bind(add, remove, handler);
 
     /// <summary>When the component is created: after its whole scene's objects and references exist.</summary>
     protected virtual void OnCreate()

@@ -1,5 +1,3 @@
-using Malletra.Engine.Scenes;
-
 namespace Malletra.Engine.Objects;
 
 /// <summary>A named node of a scene: a transform, an active flag and components.</summary>

@@ -98,7 +98,7 @@ public abstract class Collider2D : Component
             _layer = value;
             if (_fixture is not null)
             {
-                Host.Physics.ApplyFilter(_fixture, value);
+                Service<PhysicsWorld>().ApplyFilter(_fixture, value);
             }
         }
     }
@@ -145,7 +145,7 @@ public abstract class Collider2D : Component
         {
             return;
         }
-        var world = Host.Physics;
+        var world = Service<PhysicsWorld>();
         var rigidbody = GameObject.GetComponent<Rigidbody2D>();
         Body body;
         if (rigidbody is not null)
@@ -182,7 +182,7 @@ public abstract class Collider2D : Component
             return;
         }
         _fixture = null;
-        var world = Host.Physics;
+        var world = Service<PhysicsWorld>();
         world.UnregisterCollider(this);
         if (_staticLink is { } link)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Malletra.Engine.Diagnostics;
-using Malletra.Engine.Hosting;
 using Malletra.Engine.Objects;
+using Malletra.Engine.Tasks;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;

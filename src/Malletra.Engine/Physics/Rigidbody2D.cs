@@ -236,7 +236,7 @@ public sealed class Rigidbody2D : Component
         {
             return _body;
         }
-        _link = Host.Physics.CreateBody(GameObject, this);
+        _link = Service<PhysicsWorld>().CreateBody(GameObject, this);
         var body = _link.Body;
         body.IsBullet = _isBullet;
         body.FixedRotation = _fixedRotation;
@@ -257,7 +257,7 @@ public sealed class Rigidbody2D : Component
         // Later reads of a destroyed body answer with its last state.
         _velocity = _body!.LinearVelocity.ToNumerics();
         _angularVelocity = _body.AngularVelocity;
-        Host.Physics.RemoveBody(_link);
+        Service<PhysicsWorld>().RemoveBody(_link);
         _link = null;
         _body = null;
     }

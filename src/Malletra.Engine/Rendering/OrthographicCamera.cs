@@ -1,5 +1,6 @@
 using System.Numerics;
 using Malletra.Engine.Objects;
+using Malletra.Engine.Platform;
 
 namespace Malletra.Engine.Rendering;
 
@@ -16,11 +17,11 @@ public sealed class OrthographicCamera : Component
     /// <summary>Cameras with a higher depth draw later, over the others.</summary>
     public int Depth { get; set; }
 
-    public float PixelsPerUnit => Host.Screen.Height / (2f * OrthographicSize);
+    public float PixelsPerUnit => Service<ScreenServices>().Height / (2f * OrthographicSize);
 
     public Vector2 WorldToScreen(Vector2 world)
     {
-        var screen = Host.Screen;
+        var screen = Service<ScreenServices>();
         float ppu = PixelsPerUnit;
         var eye = Transform.Position;
         return new Vector2(screen.Width / 2f + (world.X - eye.X) * ppu, screen.Height / 2f - (world.Y - eye.Y) * ppu);
@@ -29,7 +30,7 @@ public sealed class OrthographicCamera : Component
     /// <summary>Maps a screen point in pixels to the world; z is kept as given.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screenPoint)
     {
-        var screen = Host.Screen;
+        var screen = Service<ScreenServices>();
         float ppu = PixelsPerUnit;
         var eye = Transform.Position;
         return new Vector3(
@@ -38,7 +39,7 @@ public sealed class OrthographicCamera : Component
             screenPoint.Z);
     }
 
-    protected override void OnCreate() => Host.Rendering.Add(this);
+    protected override void OnCreate() => Service<RenderSystem>().Add(this);
 
-    protected override void OnDestroy() => Host.Rendering.Remove(this);
+    protected override void OnDestroy() => Service<RenderSystem>().Remove(this);
 }

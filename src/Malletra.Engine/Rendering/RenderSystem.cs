@@ -1,26 +1,25 @@
 using Malletra.Engine.Diagnostics;
-using Malletra.Engine.Hosting;
 using Malletra.Engine.Platform;
-using Malletra.Engine.UI;
+using Malletra.Engine.Tasks;
 
 namespace Malletra.Engine.Rendering;
 
 /// <summary>
 /// Draws a frame: each camera's background and world shapes (in sort order, then creation order),
-/// then the UI canvases over them.
+/// then the overlay (the UI canvases) over them.
 /// </summary>
 public sealed class RenderSystem : IFrameSystem
 {
     private readonly ScreenServices _screen;
-    private readonly UISystem _ui;
+    private readonly IScreenOverlay _overlay;
     private readonly List<OrthographicCamera> _cameras = new();
     private readonly List<ShapeRenderer> _shapes = new();
     private bool _orderDirty;
 
-    internal RenderSystem(ScreenServices screen, UISystem ui, DebugLog log)
+    internal RenderSystem(ScreenServices screen, IScreenOverlay overlay, DebugLog log)
     {
         _screen = screen;
-        _ui = ui;
+        _overlay = overlay;
         QualityGovernor = new QualityGovernor(log);
     }
 
@@ -113,7 +112,7 @@ public sealed class RenderSystem : IFrameSystem
                 DrawShape(_shapes[i], renderer, camera);
             }
         }
-        _ui.Draw(renderer);
+        _overlay.Draw(renderer);
     }
 
     private static void DrawShape(ShapeRenderer shape, IRenderer2D renderer, OrthographicCamera camera)

@@ -42,7 +42,7 @@ public sealed class ShapeRenderer : Component
             _sortOrder = value;
             if (IsAlive)
             {
-                Host.Rendering.MarkOrderDirty();
+                Service<RenderSystem>().MarkOrderDirty();
             }
         }
     }
@@ -54,7 +54,7 @@ public sealed class ShapeRenderer : Component
         float ppu = camera.PixelsPerUnit;
         var size = Size * ppu;
         float thickness = MathF.Max(1f, Thickness * ppu);
-        int layers = GlowLayers(Host.Rendering.Quality);
+        int layers = GlowLayers(Service<RenderSystem>().Quality);
         if (GlowRadius > 0f && GlowColor.A > 0f && layers > 0)
         {
             DrawGlow(renderer, center, size, ppu, layers);
@@ -103,7 +103,7 @@ public sealed class ShapeRenderer : Component
         }
     }
 
-    protected override void OnCreate() => Host.Rendering.Add(this);
+    protected override void OnCreate() => Service<RenderSystem>().Add(this);
 
-    protected override void OnDestroy() => Host.Rendering.Remove(this);
+    protected override void OnDestroy() => Service<RenderSystem>().Remove(this);
 }

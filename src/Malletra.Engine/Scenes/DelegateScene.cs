@@ -1,3 +1,4 @@
+using Malletra.Engine.Objects;
 namespace Malletra.Engine.Scenes;
 
 /// <summary>A scene built by a delegate: for tools, benchmarks and tests that need a scene of their own.</summary>

@@ -1,3 +1,4 @@
+using Malletra.Engine.Objects;
 namespace Malletra.Engine.Scenes;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Malletra.Engine.Hosting;
-
 namespace Malletra.Engine.Tasks;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Malletra.Engine.Tasks;
 /// </summary>
 public sealed class FrameLoopContext : SynchronizationContext
 {
-    internal FrameLoopContext(FrameScheduler scheduler, GameHost host)
+    internal FrameLoopContext(FrameScheduler scheduler, ILoopHost host)
     {
         Scheduler = scheduler;
         Host = host;
@@ -17,7 +15,7 @@ public sealed class FrameLoopContext : SynchronizationContext
     public FrameScheduler Scheduler { get; }
 
     /// <summary>The host whose frame loop this is.</summary>
-    public GameHost Host { get; }
+    public ILoopHost Host { get; }
 
     public override void Post(SendOrPostCallback d, object? state) => Scheduler.Post(d, state);
 

@@ -1,5 +1,3 @@
-using Malletra.Engine.Hosting;
-
 namespace Malletra.Engine.Tasks;
 
 /// <summary>
@@ -12,7 +10,7 @@ public static class FrameTask
     public static FrameScheduler Current => Loop.Scheduler;
 
     /// <summary>The host whose frame loop this code runs on: its clocks, log and random generator.</summary>
-    public static GameHost Host => Loop.Host;
+    public static ILoopHost Host => Loop.Host;
 
     private static FrameLoopContext Loop =>
         SynchronizationContext.Current as FrameLoopContext

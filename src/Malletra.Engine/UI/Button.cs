@@ -2,6 +2,7 @@ using System.Numerics;
 using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Rendering;
+using Malletra.Engine.Timing;
 
 namespace Malletra.Engine.UI;
 
@@ -47,7 +48,7 @@ public sealed class Button : Component, ITapReceiver, IPointerDownReceiver
         if (IsInteractable)
         {
             _pressedBy = pointer.PointerId;
-            _pressedInFrame = Host.Time.FrameCount;
+            _pressedInFrame = Service<GameClock>().FrameCount;
         }
     }
 
@@ -73,7 +74,7 @@ public sealed class Button : Component, ITapReceiver, IPointerDownReceiver
             target.Color = DisabledColor;
             return;
         }
-        var input = Host.Input;
+        var input = Service<InputState>();
         if (IsPressed(input, out var held))
         {
             // Dragged off while held, it looks idle until the pointer comes back.
@@ -104,7 +105,7 @@ public sealed class Button : Component, ITapReceiver, IPointerDownReceiver
     /// <summary>A later press of the same pointer belongs to whatever it landed on.</summary>
     private bool WentDownAgain(InputState input, int id)
     {
-        if (_pressedInFrame == Host.Time.FrameCount)
+        if (_pressedInFrame == Service<GameClock>().FrameCount)
         {
             return false;
         }

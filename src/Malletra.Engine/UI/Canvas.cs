@@ -1,5 +1,6 @@
 using System.Numerics;
 using Malletra.Engine.Objects;
+using Malletra.Engine.Platform;
 
 namespace Malletra.Engine.UI;
 
@@ -22,7 +23,7 @@ public sealed class Canvas : Component
             _sortOrder = value;
             if (IsAlive)
             {
-                Host.UI.MarkOrderDirty();
+                Service<UISystem>().MarkOrderDirty();
             }
         }
     }
@@ -34,12 +35,12 @@ public sealed class Canvas : Component
     {
         get
         {
-            var screen = Host.Screen;
+            var screen = Service<ScreenServices>();
             return MathF.Max(0.0001f, MathF.Min(screen.Width / ReferenceResolution.X, screen.Height / ReferenceResolution.Y));
         }
     }
 
-    protected override void OnCreate() => Host.UI.Add(this);
+    protected override void OnCreate() => Service<UISystem>().Add(this);
 
-    protected override void OnDestroy() => Host.UI.Remove(this);
+    protected override void OnDestroy() => Service<UISystem>().Remove(this);
 }

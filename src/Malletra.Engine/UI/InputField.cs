@@ -1,6 +1,7 @@
 using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Rendering;
+using Malletra.Engine.Timing;
 
 namespace Malletra.Engine.UI;
 
@@ -55,7 +56,7 @@ public sealed class InputField : Component, IPointerDownReceiver
 
     public bool IsInteractable => WidgetChecks.Reacts(this, Interactable);
 
-    public bool IsFocused => IsAlive && Host.UI.Focused == this;
+    public bool IsFocused => IsAlive && Service<UISystem>().Focused == this;
 
     /// <summary>The label that shows the text: a Text on the field's object or its first child with one, unless set.</summary>
     public Text? TextComponent
@@ -107,7 +108,7 @@ public sealed class InputField : Component, IPointerDownReceiver
             {
                 return true;
             }
-            double phase = (Host.Time.UnscaledTime - _blinkStart) % period;
+            double phase = (Service<GameClock>().UnscaledTime - _blinkStart) % period;
             return phase < period / 2;
         }
     }
@@ -116,7 +117,7 @@ public sealed class InputField : Component, IPointerDownReceiver
     {
         if (IsInteractable)
         {
-            Host.UI.Focused = this;
+            Service<UISystem>().Focused = this;
         }
     }
 
@@ -136,17 +137,17 @@ public sealed class InputField : Component, IPointerDownReceiver
         bool focused = IsFocused;
         if (focused && (!IsInteractable || !WidgetChecks.IsShown(this)))
         {
-            Host.UI.Focused = null;
+            Service<UISystem>().Focused = null;
             focused = false;
         }
         if (focused && !_wasFocused)
         {
-            _blinkStart = Host.Time.UnscaledTime;
+            _blinkStart = Service<GameClock>().UnscaledTime;
             _repeatAt = double.PositiveInfinity;
         }
         if (focused)
         {
-            Edit(Host.Input);
+            Edit(Service<InputState>());
             focused = IsFocused;
         }
         bool ended = _wasFocused && !focused;
@@ -160,15 +161,15 @@ public sealed class InputField : Component, IPointerDownReceiver
 
     protected override void OnDestroy()
     {
-        if (Host.UI.Focused == this)
+        if (Service<UISystem>().Focused == this)
         {
-            Host.UI.Focused = null;
+            Service<UISystem>().Focused = null;
         }
     }
 
     private void Edit(InputState input)
     {
-        double now = Host.Time.UnscaledTime;
+        double now = Service<GameClock>().UnscaledTime;
         if (input.WasKeyPressed(Key.Backspace))
         {
             DeleteLast();
@@ -199,7 +200,7 @@ public sealed class InputField : Component, IPointerDownReceiver
 
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Escape))
         {
-            Host.UI.Focused = null;
+            Service<UISystem>().Focused = null;
         }
     }
 
@@ -231,7 +232,7 @@ public sealed class InputField : Component, IPointerDownReceiver
         // Typing keeps the caret lit.
         if (IsAlive)
         {
-            _blinkStart = Host.Time.UnscaledTime;
+            _blinkStart = Service<GameClock>().UnscaledTime;
         }
         OnValueChanged?.Invoke(value);
     }

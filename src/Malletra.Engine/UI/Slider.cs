@@ -78,7 +78,7 @@ public sealed class Slider : UIGraphic, IPointerDownReceiver, IDragStartReceiver
     {
         if (IsInteractable)
         {
-            Host.UI.Focused = this;
+            Service<UISystem>().Focused = this;
             Follow(pointer.Position);
         }
     }
@@ -98,16 +98,16 @@ public sealed class Slider : UIGraphic, IPointerDownReceiver, IDragStartReceiver
 
     protected override void OnUpdate()
     {
-        if (Host.UI.Focused != this)
+        if (Service<UISystem>().Focused != this)
         {
             return;
         }
         if (!IsInteractable || !WidgetChecks.IsShown(this))
         {
-            Host.UI.Focused = null;
+            Service<UISystem>().Focused = null;
             return;
         }
-        var input = Host.Input;
+        var input = Service<InputState>();
         int direction = (input.WasKeyPressed(Key.Right) ? 1 : 0) - (input.WasKeyPressed(Key.Left) ? 1 : 0);
         if (direction != 0)
         {
@@ -117,9 +117,9 @@ public sealed class Slider : UIGraphic, IPointerDownReceiver, IDragStartReceiver
 
     protected override void OnDestroy()
     {
-        if (Host.UI.Focused == this)
+        if (Service<UISystem>().Focused == this)
         {
-            Host.UI.Focused = null;
+            Service<UISystem>().Focused = null;
         }
     }
 

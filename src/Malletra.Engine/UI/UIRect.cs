@@ -1,5 +1,6 @@
 using System.Numerics;
 using Malletra.Engine.Objects;
+using Malletra.Engine.Platform;
 using Malletra.Engine.Rendering;
 
 namespace Malletra.Engine.UI;
@@ -68,7 +69,7 @@ public sealed class UIRect : Component
             var parent = Transform.Parent?.GameObject.GetComponent<UIRect>();
             RectF area = parent is not null && canvas?.GameObject != GameObject
                 ? parent.ScreenRect
-                : new RectF(0, 0, Host.Screen.Width, Host.Screen.Height);
+                : new RectF(0, 0, Service<ScreenServices>().Width, Service<ScreenServices>().Height);
             var spanMin = new Vector2(area.X + area.Width * AnchorMin.X, area.Y + area.Height * AnchorMin.Y);
             var spanMax = new Vector2(area.X + area.Width * AnchorMax.X, area.Y + area.Height * AnchorMax.Y);
             var size = spanMax - spanMin + Size * scale;

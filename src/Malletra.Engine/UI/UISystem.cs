@@ -8,7 +8,7 @@ namespace Malletra.Engine.UI;
 /// The canvases of every loaded scene: draws them in sort order over the world and finds the
 /// top-most element under a pointer. A drawn full-screen graphic blocks whatever lies below it.
 /// </summary>
-public sealed class UISystem
+public sealed class UISystem : IScreenOverlay
 {
     private readonly List<Canvas> _canvases = new();
     private bool _orderDirty;
@@ -81,6 +81,8 @@ public sealed class UISystem
         }
         return true;
     }
+
+    void IScreenOverlay.Draw(IRenderer2D renderer) => Draw(renderer);
 
     internal void Draw(IRenderer2D renderer)
     {

@@ -25,7 +25,7 @@ internal static class WidgetChecks
             return false;
         }
         // The hit may be a child graphic of the widget (its label, an icon): that still counts.
-        for (var t = widget.Host.UI.HitTest(point)?.Transform; t is not null; t = t.Parent)
+        for (var t = widget.Service<UISystem>().HitTest(point)?.Transform; t is not null; t = t.Parent)
         {
             if (t.GameObject == widget.GameObject)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Malletra.Engine.Objects;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.Managers;

@@ -1,6 +1,7 @@
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Scenes;
+using Malletra.Engine.Tasks;
 
 namespace Malletra.Engine.Tests.Hosting;
 

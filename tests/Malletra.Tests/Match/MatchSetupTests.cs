@@ -30,10 +30,10 @@ public class MatchSetupTests
         public void Furnish(MatchTable table) => Tables.Add(table);
     }
 
-    private static (bool Left, bool Right) Computers(Engine.Scenes.Scene scene) =>
+    private static (bool Left, bool Right) Computers(Engine.Objects.Scene scene) =>
         (scene.FindObject("Left Mallet")!.GetComponent<ComputerPlayer>() is not null, scene.FindObject("Right Mallet")!.GetComponent<ComputerPlayer>() is not null);
 
-    private static string Caption(Engine.Scenes.Scene scene) => scene.FindObject("Match Caption")!.GetComponent<Text>()!.Value;
+    private static string Caption(Engine.Objects.Scene scene) => scene.FindObject("Match Caption")!.GetComponent<Text>()!.Value;
 
     [Fact]
     public void Each_load_seats_and_words_its_own_settings_side_by_side_with_another()

@@ -1,5 +1,6 @@
 using Malletra.Computer;
 using Malletra.Engine.Hosting;
+using Malletra.Engine.Objects;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.Match;

@@ -1,5 +1,6 @@
 using Malletra.Engine.Audio;
 using Malletra.Engine.Hosting;
+using Malletra.Engine.Tasks;
 
 namespace Malletra.Tests.Soak;
 

@@ -1,5 +1,3 @@
-using Malletra.Engine.Hosting;
-
 namespace Malletra.Engine.Audio.Mixing;
 
 /// <summary>
@@ -15,13 +13,13 @@ public sealed class SoundRecorder : IDisposable
     private float[] _buffer = new float[MixFormat.SampleRate / 4 * MixFormat.Channels];
     private long _ticks;
 
-    public SoundRecorder(GameHost host, SoundRecorderSink sink)
+    public SoundRecorder(AudioMixer audio, SoundRecorderSink sink)
     {
-        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(audio);
         ArgumentNullException.ThrowIfNull(sink);
         _sink = sink;
-        Mixer = new SoftwareMixer(host.Audio.Groups.Count);
-        _feed = new SourceFeed(host.Audio, Mixer);
+        Mixer = new SoftwareMixer(audio.Groups.Count);
+        _feed = new SourceFeed(audio, Mixer);
     }
 
     public SoftwareMixer Mixer { get; }

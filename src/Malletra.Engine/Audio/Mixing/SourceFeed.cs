@@ -1,3 +1,5 @@
+using Malletra.Engine.Objects;
+
 namespace Malletra.Engine.Audio.Mixing;
 
 /// <summary>
@@ -16,6 +18,7 @@ public sealed class SourceFeed : IDisposable
     private readonly Dictionary<AudioSource, SourceState> _states = new();
     private readonly MixCommand[] _commands = new MixCommand[MixCommandQueue.Capacity];
     private readonly float[] _groupGains;
+    private readonly Subscriptions _subscriptions = new();
     private int _count;
     private int _owners;
     private int _voices;
@@ -28,8 +31,8 @@ public sealed class SourceFeed : IDisposable
         _audio = audio;
         _mixer = mixer;
         _groupGains = new float[audio.Groups.Count];
-        audio.SourceAdded += OnSourceAdded;
-        audio.SourceRemoved += OnSourceRemoved;
+        _subscriptions.Bind<AudioSource>(h => audio.SourceAdded += h, h => audio.SourceAdded -= h, OnSourceAdded);
+        _subscriptions.Bind<AudioSource>(h => audio.SourceRemoved += h, h => audio.SourceRemoved -= h, OnSourceRemoved);
         foreach (var source in audio.Sources)
         {
             OnSourceAdded(source);
@@ -69,8 +72,7 @@ public sealed class SourceFeed : IDisposable
             return;
         }
         _disposed = true;
-        _audio.SourceAdded -= OnSourceAdded;
-        _audio.SourceRemoved -= OnSourceRemoved;
+        _subscriptions.End();
     }
 
     private void Follow(AudioSource source, SourceState state)

@@ -63,20 +63,20 @@ internal sealed class MenuManager : Component
     protected override void OnCreate()
     {
         Host.Screen.Orientation = ScreenOrientation.Portrait;
-        _playButton.OnClick += HandleSelectNewMatch;
-        _settingsButton.OnClick += HandleSelectSettings;
-        _creditsButton.OnClick += HandleSelectCredits;
-        _playScreen.OnGoBack += HandleReturn;
-        _settingsScreen.OnGoBack += HandleReturn;
-        _creditsScreen.OnGoBack += HandleReturn;
-        _playScreen.OnStartMatch += StartMatch;
-        _onlineButton.OnClick += HandleSelectOnline;
-        _onlineScreen.OnGoBack += HandleReturn;
-        _onlineScreen.OnHost += HandleHost;
-        _onlinePopup.OnAcknowledge += HandleOnlineAcknowledge;
-        if (_session is not null)
+        Bind(h => _playButton.OnClick += h, h => _playButton.OnClick -= h, HandleSelectNewMatch);
+        Bind(h => _settingsButton.OnClick += h, h => _settingsButton.OnClick -= h, HandleSelectSettings);
+        Bind(h => _creditsButton.OnClick += h, h => _creditsButton.OnClick -= h, HandleSelectCredits);
+        Bind(h => _playScreen.OnGoBack += h, h => _playScreen.OnGoBack -= h, HandleReturn);
+        Bind(h => _settingsScreen.OnGoBack += h, h => _settingsScreen.OnGoBack -= h, HandleReturn);
+        Bind(h => _creditsScreen.OnGoBack += h, h => _creditsScreen.OnGoBack -= h, HandleReturn);
+        Bind<MatchSettings>(h => _playScreen.OnStartMatch += h, h => _playScreen.OnStartMatch -= h, StartMatch);
+        Bind(h => _onlineButton.OnClick += h, h => _onlineButton.OnClick -= h, HandleSelectOnline);
+        Bind(h => _onlineScreen.OnGoBack += h, h => _onlineScreen.OnGoBack -= h, HandleReturn);
+        Bind(h => _onlineScreen.OnHost += h, h => _onlineScreen.OnHost -= h, HandleHost);
+        Bind(h => _onlinePopup.OnAcknowledge += h, h => _onlinePopup.OnAcknowledge -= h, HandleOnlineAcknowledge);
+        if (_session is { } session)
         {
-            _session.OnNotice += ShowNotice;
+            Bind<string>(h => session.OnNotice += h, h => session.OnNotice -= h, ShowNotice);
             // Back from an online match that ended over there: say why.
             if (_session.Status == NetStatus.Ended && _session.Notice is { } notice)
             {
@@ -85,25 +85,6 @@ internal sealed class MenuManager : Component
             }
         }
         _settingsScreen.LoadAudioLevels();
-    }
-
-    protected override void OnDestroy()
-    {
-        _playButton.OnClick -= HandleSelectNewMatch;
-        _settingsButton.OnClick -= HandleSelectSettings;
-        _creditsButton.OnClick -= HandleSelectCredits;
-        _playScreen.OnGoBack -= HandleReturn;
-        _settingsScreen.OnGoBack -= HandleReturn;
-        _creditsScreen.OnGoBack -= HandleReturn;
-        _playScreen.OnStartMatch -= StartMatch;
-        _onlineButton.OnClick -= HandleSelectOnline;
-        _onlineScreen.OnGoBack -= HandleReturn;
-        _onlineScreen.OnHost -= HandleHost;
-        _onlinePopup.OnAcknowledge -= HandleOnlineAcknowledge;
-        if (_session is not null)
-        {
-            _session.OnNotice -= ShowNotice;
-        }
     }
 
     private void HandleSelectNewMatch()

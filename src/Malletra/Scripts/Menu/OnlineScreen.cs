@@ -32,12 +32,13 @@ internal sealed class OnlineScreen : Screen
     protected override void OnCreate()
     {
         base.OnCreate();
-        _hostButton.OnClick += HandleHost;
-        _joinButton.OnClick += HandleJoin;
+        Bind(h => _hostButton.OnClick += h, h => _hostButton.OnClick -= h, HandleHost);
+        Bind(h => _joinButton.OnClick += h, h => _joinButton.OnClick -= h, HandleJoin);
         for (int i = 0; i < _gameButtons.Length; i++)
         {
             int index = i;
-            _gameButtons[i].OnClick += () => JoinFound(index);
+            var button = _gameButtons[i];
+            Bind(h => button.OnClick += h, h => button.OnClick -= h, () => JoinFound(index));
             _gameButtons[i].GameObject.SetActive(false);
         }
     }
@@ -73,8 +74,6 @@ internal sealed class OnlineScreen : Screen
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        _hostButton.OnClick -= HandleHost;
-        _joinButton.OnClick -= HandleJoin;
         StopSearch();
     }
 

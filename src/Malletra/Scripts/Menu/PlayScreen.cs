@@ -79,16 +79,16 @@ internal sealed class PlayScreen : Screen
     protected override void OnCreate()
     {
         base.OnCreate();
-        _startButton.OnClick += HandleStart;
-        _modeSelector.OnSelect += HandleModeSelect;
+        Bind(h => _startButton.OnClick += h, h => _startButton.OnClick -= h, HandleStart);
+        Bind<MatchMode>(h => _modeSelector.OnSelect += h, h => _modeSelector.OnSelect -= h, HandleModeSelect);
         // Created after the group, the screen missed its first choice: show it now, so either order shows it once.
         if (_modeSelector.TryGetSelected(out var mode))
         {
             HandleModeSelect(mode);
         }
         _remembered = Host.Settings.GetFloat(OpponentKey, -1f);
-        _opponentSelector.OnSelect += HandleOpponentSelect;
-        _levelSelector.OnSelect += HandleLevelSelect;
+        Bind<bool>(h => _opponentSelector.OnSelect += h, h => _opponentSelector.OnSelect -= h, HandleOpponentSelect);
+        Bind<ComputerLevel>(h => _levelSelector.OnSelect += h, h => _levelSelector.OnSelect -= h, HandleLevelSelect);
     }
 
     /// <summary>
@@ -110,15 +110,6 @@ internal sealed class PlayScreen : Screen
         _againstComputer = computer;
         ShowLevels(computer);
         _restored = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        _startButton.OnClick -= HandleStart;
-        _modeSelector.OnSelect -= HandleModeSelect;
-        _opponentSelector.OnSelect -= HandleOpponentSelect;
-        _levelSelector.OnSelect -= HandleLevelSelect;
     }
 
     /// <summary>Selects the toggle of that value, unless it is already: forced again, it would show as unselected.</summary>

@@ -1,4 +1,5 @@
 using Malletra.Engine.Hosting;
+using Malletra.Engine.Tasks;
 
 namespace Malletra.Network;
 

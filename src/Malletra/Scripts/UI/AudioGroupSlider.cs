@@ -19,10 +19,8 @@ internal sealed class AudioGroupSlider : Component
         level = Host.Settings.GetFloat(_parameter, level);
         mixer.SetFloat(_parameter, level);
         _slider.Value = MathF.Pow(10f, level / 20f);
-        _slider.OnValueChanged += HandleSliderChange;
+        Bind<float>(h => _slider.OnValueChanged += h, h => _slider.OnValueChanged -= h, HandleSliderChange);
     }
-
-    protected override void OnDestroy() => _slider.OnValueChanged -= HandleSliderChange;
 
     private void HandleSliderChange(float value)
     {

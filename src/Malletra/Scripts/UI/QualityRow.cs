@@ -11,7 +11,7 @@ internal sealed class QualityRow : Component
 
     private bool _restored;
 
-    protected override void OnCreate() => _group.OnSelect += HandleSelect;
+    protected override void OnCreate() => Bind<RenderQualityMode>(h => _group.OnSelect += h, h => _group.OnSelect -= h, HandleSelect);
 
     /// <summary>
     /// The stored choice comes back the first time the page shows: by then the group has made its
@@ -32,8 +32,6 @@ internal sealed class QualityRow : Component
         }
         _restored = true;
     }
-
-    protected override void OnDestroy() => _group.OnSelect -= HandleSelect;
 
     private void HandleSelect(RenderQualityMode mode)
     {

@@ -14,9 +14,7 @@ internal class Screen : Component
 
     public virtual void Hide() => GameObject.SetActive(false);
 
-    protected override void OnCreate() => _backButton.OnClick += HandleDismiss;
-
-    protected override void OnDestroy() => _backButton.OnClick -= HandleDismiss;
+    protected override void OnCreate() => Bind(h => _backButton.OnClick += h, h => _backButton.OnClick -= h, HandleDismiss);
 
     private void HandleDismiss() => OnGoBack?.Invoke();
 }

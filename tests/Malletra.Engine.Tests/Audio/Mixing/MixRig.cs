@@ -23,7 +23,7 @@ internal sealed class MixRig : IDisposable
             }
         }));
         Sources = made;
-        Recorder = new SoundRecorder(Host, block =>
+        Recorder = new SoundRecorder(Host.Audio, block =>
         {
             foreach (float sample in block)
             {

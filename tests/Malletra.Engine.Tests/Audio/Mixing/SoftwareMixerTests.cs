@@ -204,7 +204,7 @@ public class SoftwareMixerTests
         rig.Sources[0].Clip = loop;
         rig.Sources[0].Loop = true;
         rig.Sources[0].Play();
-        using var recorder = new SoundRecorder(rig.Host, _ => { });
+        using var recorder = new SoundRecorder(rig.Host.Audio, _ => { });
         var frame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         void Run(int frames)
         {

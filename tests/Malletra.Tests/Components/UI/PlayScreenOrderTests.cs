@@ -1,4 +1,5 @@
 using Malletra.Computer;
+using Malletra.Engine.Objects;
 using Malletra.Engine.Rendering;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;

@@ -8,7 +8,9 @@ internal sealed class TickOnSelection : Component
 {
     internal required AudioSource _tick;
 
-    protected override void OnCreate() => Host.UI.SelectionMoved += _tick.Play;
-
-    protected override void OnDestroy() => Host.UI.SelectionMoved -= _tick.Play;
+    protected override void OnCreate()
+    {
+        var ui = Host.UI;
+        Bind(h => ui.SelectionMoved += h, h => ui.SelectionMoved -= h, _tick.Play);
+    }
 }

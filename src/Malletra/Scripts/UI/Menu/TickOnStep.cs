@@ -10,7 +10,5 @@ internal sealed class TickOnStep : Component
     internal required Slider _slider;
     internal required AudioSource _tick;
 
-    protected override void OnCreate() => _slider.OnStep += _tick.Play;
-
-    protected override void OnDestroy() => _slider.OnStep -= _tick.Play;
+    protected override void OnCreate() => Bind(h => _slider.OnStep += h, h => _slider.OnStep -= h, _tick.Play);
 }

@@ -14,14 +14,8 @@ internal sealed class ChoicePopup : Popup
 
     protected override void OnCreate()
     {
-        _firstChoiceButton.OnClick += HandleSelectFirstChoice;
-        _secondChoiceButton.OnClick += HandleSelectSecondChoice;
-    }
-
-    protected override void OnDestroy()
-    {
-        _firstChoiceButton.OnClick -= HandleSelectFirstChoice;
-        _secondChoiceButton.OnClick -= HandleSelectSecondChoice;
+        Bind(h => _firstChoiceButton.OnClick += h, h => _firstChoiceButton.OnClick -= h, HandleSelectFirstChoice);
+        Bind(h => _secondChoiceButton.OnClick += h, h => _secondChoiceButton.OnClick -= h, HandleSelectSecondChoice);
     }
 
     private void HandleSelectFirstChoice() => OnSelectFirstChoice?.Invoke();

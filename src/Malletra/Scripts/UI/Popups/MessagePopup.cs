@@ -9,9 +9,7 @@ internal sealed class MessagePopup : Popup
 
     public event Action? OnAcknowledge;
 
-    protected override void OnCreate() => _acknowledgeButton.OnClick += HandleAcknowledge;
-
-    protected override void OnDestroy() => _acknowledgeButton.OnClick -= HandleAcknowledge;
+    protected override void OnCreate() => Bind(h => _acknowledgeButton.OnClick += h, h => _acknowledgeButton.OnClick -= h, HandleAcknowledge);
 
     private void HandleAcknowledge()
     {

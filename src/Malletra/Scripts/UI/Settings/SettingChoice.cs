@@ -13,7 +13,7 @@ internal sealed class SettingChoice : Component
 
     private bool _restored;
 
-    protected override void OnCreate() => _group.OnSelect += HandleSelect;
+    protected override void OnCreate() => Bind<int>(h => _group.OnSelect += h, h => _group.OnSelect -= h, HandleSelect);
 
     /// <summary>By the first frame the page shows, the group has made its own first choice and cannot overwrite this one.</summary>
     protected override void OnStart()
@@ -27,8 +27,6 @@ internal sealed class SettingChoice : Component
         }
         _restored = true;
     }
-
-    protected override void OnDestroy() => _group.OnSelect -= HandleSelect;
 
     private void HandleSelect(int value)
     {

@@ -4,7 +4,7 @@ using Malletra.Engine.Scenes;
 using Malletra.Engine.Tasks;
 using Malletra.Engine.UI;
 
-namespace Malletra.Engine.Tests.Diagnostics;
+namespace Malletra.Engine.Tests.Hosting;
 
 public class HostDiagnosticsTests
 {

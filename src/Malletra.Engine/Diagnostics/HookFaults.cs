@@ -1,7 +1,6 @@
-using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Timing;
 
-namespace Malletra.Engine.Hosting;
+namespace Malletra.Engine.Diagnostics;
 
 /// <summary>
 /// Keeps a hook that throws every frame from flooding the log. The first error of one hook of one

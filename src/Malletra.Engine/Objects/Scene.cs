@@ -1,18 +1,22 @@
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Hosting;
-using Malletra.Engine.Objects;
 
-namespace Malletra.Engine.Scenes;
+namespace Malletra.Engine.Objects;
 
 /// <summary>A loaded scene: the objects one definition built, alive until the scene is unloaded.</summary>
 public sealed class Scene
 {
     private readonly List<GameObject> _objects = new();
+    private readonly ComponentLoop _components;
+    private readonly ServiceSet _services;
     private List<Component>? _pendingCreation = new();
 
-    internal Scene(string path, GameHost host)
+    internal Scene(string path, GameHost host, ComponentLoop components, ServiceSet services)
     {
         Path = path;
         Host = host;
+        _components = components;
+        _services = services;
     }
 
     public string Path { get; }
@@ -65,6 +69,10 @@ public sealed class Scene
 
     internal bool IsUnloaded { get; private set; }
 
+    internal HookFaults Faults => _components.Faults;
+
+    internal ServiceSet Services => _services;
+
     internal void OnComponentAdded(Component component)
     {
         if (_pendingCreation is not null)
@@ -72,8 +80,8 @@ public sealed class Scene
             _pendingCreation.Add(component);
             return;
         }
-        Host.RegisterComponent(component);
-        Host.RunCreate(component);
+        _components.Register(component);
+        _components.RunCreate(component);
     }
 
     /// <summary>Ends the build: registers the components, then runs their creation hooks in declared order.</summary>
@@ -84,13 +92,13 @@ public sealed class Scene
         IsLoaded = true;
         foreach (var component in created)
         {
-            Host.RegisterComponent(component);
+            _components.Register(component);
         }
         foreach (var component in created)
         {
             if (!component.IsDestroyed)
             {
-                Host.RunCreate(component);
+                _components.RunCreate(component);
             }
         }
     }
@@ -125,7 +133,7 @@ public sealed class Scene
         gameObject.MarkDestroyed();
         foreach (var component in gameObject.Components)
         {
-            Host.RunDestroy(component);
+            _components.RunDestroy(component);
         }
         foreach (var child in gameObject.Transform.Children.ToArray())
         {

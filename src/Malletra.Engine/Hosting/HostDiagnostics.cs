@@ -1,13 +1,14 @@
 using Malletra.Engine.Audio;
-using Malletra.Engine.Hosting;
+using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Input;
+using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.Rendering;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.Tasks;
 using Malletra.Engine.UI;
 
-namespace Malletra.Engine.Diagnostics;
+namespace Malletra.Engine.Hosting;
 
 /// <summary>
 /// Counts of what a host holds on to: what a long run would pile up if something leaked. Each read

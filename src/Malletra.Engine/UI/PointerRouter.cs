@@ -1,11 +1,11 @@
 using System.Numerics;
 using Malletra.Engine.Diagnostics;
+using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.Rendering;
-using Malletra.Engine.UI;
 
-namespace Malletra.Engine.Input;
+namespace Malletra.Engine.UI;
 
 /// <summary>
 /// Hands this frame's pointer events to components. A pointer that goes down is captured by the

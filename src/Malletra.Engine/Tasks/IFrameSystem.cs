@@ -1,4 +1,4 @@
-namespace Malletra.Engine.Hosting;
+namespace Malletra.Engine.Tasks;
 
 /// <summary>An engine service that takes part in the frame: physics, drawing and the like.</summary>
 public interface IFrameSystem

@@ -1,6 +1,6 @@
-using Malletra.Engine.Objects;
+using Malletra.Engine.Diagnostics;
 
-namespace Malletra.Engine.Hosting;
+namespace Malletra.Engine.Objects;
 
 /// <summary>
 /// The components of every loaded scene and the hooks a frame runs on them, in creation order. A
@@ -16,6 +16,9 @@ internal sealed class ComponentLoop
     {
         _faults = faults;
     }
+
+    /// <summary>Where the hooks' errors, and those of the handlers components bind, are reported.</summary>
+    public HookFaults Faults => _faults;
 
     /// <summary>Components created and not destroyed.</summary>
     public int LiveCount
