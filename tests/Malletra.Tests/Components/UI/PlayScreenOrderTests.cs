@@ -1,4 +1,3 @@
-using Malletra.Computer;
 using Malletra.Engine.Rendering;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;

@@ -113,14 +113,14 @@ internal sealed class HitEffects : Component
         _halfFlash.GameObject.SetActive(false);
         _scoreSize = _leftScore.FontSize;
         _events.OnHit += HandleHit;
-        _puck.OnRegroup += ClearTrail;
+        _events.OnRegroup += ClearTrail;
         _events.OnGoal += HandleGoal;
     }
 
     protected override void OnDestroy()
     {
         _events.OnHit -= HandleHit;
-        _puck.OnRegroup -= ClearTrail;
+        _events.OnRegroup -= ClearTrail;
         _events.OnGoal -= HandleGoal;
     }
 
