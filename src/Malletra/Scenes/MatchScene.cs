@@ -116,7 +116,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         SeatComputer(role == NetRole.Joiner ? null : lineup.Left, left.Movement, right.Movement, puck, events, tuning, -1f);
         SeatComputer(role == NetRole.Host ? null : lineup.Right, right.Movement, left.Movement, puck, events, tuning, 1f);
 
-        var effects = BuildEffects(scene, puck, puckBody, puckShapes, events, scoreDisplay, camera.Transform, tuning);
+        var effects = BuildEffects(scene, puckBody, puckShapes, events, scoreDisplay, camera.Transform, tuning);
         // Only this machine's own computers count: the far end of an online match is taken for a person.
         var audio = BuildAudio(scene, managers, sounds, (role != NetRole.Joiner && lineup.Left is not null, role != NetRole.Host && lineup.Right is not null), events);
         var layout = scene.Host.Settings.GetFloat(PlaySettings.TextLayoutKey, 0f) == (float)TextLayout.FacingEachPlayer ? TextLayout.FacingEachPlayer : TextLayout.Upright;
@@ -195,7 +195,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
     }
 
     /// <summary>A fixed pool of small shapes for the trail, the sparks and the goal's flash, reused all match long.</summary>
-    private static HitEffects BuildEffects(Scene scene, Puck puck, Rigidbody2D puckBody, ShapeRenderer[] puckShapes, MatchEvents events, ScoreDisplay scoreDisplay, Transform camera, MatchTuning tuning)
+    private static HitEffects BuildEffects(Scene scene, Rigidbody2D puckBody, ShapeRenderer[] puckShapes, MatchEvents events, ScoreDisplay scoreDisplay, Transform camera, MatchTuning tuning)
     {
         var effects = scene.CreateObject("Effects");
         var trail = new ShapeRenderer[6];
@@ -214,7 +214,6 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         var halfFlash = Shape(effects, "Half Flash", new() { Kind = ShapeKind.Rect, Size = new(HalfLength, 2f * HalfWidth), Color = Color.White, Order = 6 });
         return effects.AddComponent(new HitEffects
         {
-            _puck = puck,
             _puckBody = puckBody,
             _events = events,
             _camera = camera,

@@ -20,7 +20,6 @@ namespace Malletra.Match.Effects;
 /// </summary>
 internal sealed class HitEffects : Component
 {
-    internal required Puck _puck;
     internal required Rigidbody2D _puckBody;
     internal required MatchEvents _events;
     internal required Transform _camera;
