@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Malletra.Computer;
 using Malletra.Match;
-using Malletra.Scenes;
 using Malletra.Testing;
 
 namespace Malletra.Benchmarks;
@@ -46,7 +45,7 @@ public class ComputerBenchmarks
             _puck[i] = table.Puck.Position;
             _mallet[i] = ComputerTable.Position(table.RightMallet);
         }
-        _brain = new ComputerBrain(TableGeometry.ForComputer(MatchTuning.Default), Level, seed: 9);
+        _brain = new ComputerBrain(TableModel.From(MatchTuning.Default), Level, seed: 9);
         for (int i = 0; i < 2 * Frames; i++)
         {
             Decision();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Malletra.Computer;
 using Malletra.Match;
 using Malletra.Testing;
 

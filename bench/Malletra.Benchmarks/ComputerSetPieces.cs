@@ -1,9 +1,7 @@
 using System.Numerics;
-using Malletra.Computer;
 using Malletra.Match;
-using Malletra.Scenes;
 using Malletra.Testing;
-using static Malletra.Scenes.TableGeometry;
+using static Malletra.Match.TableGeometry;
 
 namespace Malletra.Benchmarks;
 

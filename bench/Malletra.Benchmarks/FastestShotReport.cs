@@ -1,5 +1,4 @@
 using System.Globalization;
-using Malletra.Computer;
 using Malletra.Match;
 using Malletra.Match.Statistics;
 using Malletra.Testing;
@@ -14,8 +13,8 @@ internal static class FastestShotReport
 {
     public static void Run(TextWriter output, int matches)
     {
-        float cap = Scenes.MatchTuning.Default.PuckMaximumSpeed;
-        float toKmh = 2.4f / (2f * Scenes.TableGeometry.HalfLength) * 3.6f;
+        float cap = Match.MatchTuning.Default.PuckMaximumSpeed;
+        float toKmh = 2.4f / (2f * Match.TableGeometry.HalfLength) * 3.6f;
         var fastest = new List<float>();
         for (int i = 0; i < matches; i++)
         {

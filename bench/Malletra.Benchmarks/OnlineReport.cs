@@ -1,5 +1,4 @@
 using System.Net;
-using Malletra.Computer;
 using Malletra.Engine.Hosting;
 using Malletra.Managers;
 using Malletra.Match;

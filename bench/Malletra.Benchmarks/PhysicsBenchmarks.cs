@@ -4,6 +4,7 @@ using Malletra.Engine.Hosting;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.Scenes;
+using Malletra.Match;
 using Malletra.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Malletra.Engine.Audio.Synthesis;
-using Malletra.Scenes.Sounds;
+using Malletra.Sounds;
 
 namespace Malletra.Benchmarks;
 

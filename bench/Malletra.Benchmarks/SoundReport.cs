@@ -1,5 +1,5 @@
 using System.Globalization;
-using Malletra.Computer;
+using Malletra.Match;
 using Malletra.Testing;
 
 namespace Malletra.Benchmarks;

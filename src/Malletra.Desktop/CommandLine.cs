@@ -1,6 +1,5 @@
 using System.Globalization;
 using Malletra.Branding;
-using Malletra.Computer;
 using Malletra.Match;
 
 namespace Malletra.Desktop;

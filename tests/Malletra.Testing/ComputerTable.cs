@@ -7,6 +7,7 @@ using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Managers;
+using Malletra.Match.Setup;
 using Malletra.Scenes;
 
 namespace Malletra.Testing;

@@ -1,4 +1,3 @@
-using Malletra.Computer;
 using Malletra.Engine.Audio.Metering;
 using Malletra.Engine.Audio.Mixing;
 using Malletra.Match;

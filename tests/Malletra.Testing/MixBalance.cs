@@ -3,7 +3,6 @@ using Malletra.Engine.Audio.Mixing;
 using Malletra.Engine.Hosting;
 using Malletra.Match;
 using Malletra.Match.Managers;
-using Malletra.Match.Scoring;
 using Malletra.Match.Sound;
 using Malletra.Scenes;
 

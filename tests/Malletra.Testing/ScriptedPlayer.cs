@@ -4,8 +4,8 @@ using Malletra.Engine.Input;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.Rendering;
+using Malletra.Match;
 using Malletra.Movement;
-using Malletra.Scenes;
 
 namespace Malletra.Testing;
 

@@ -1,5 +1,5 @@
+using Malletra.Building;
 using Malletra.Engine.Rendering;
-using Malletra.Scenes.Building;
 
 namespace Malletra.Branding;
 

@@ -1,5 +1,6 @@
 using Malletra.Engine.Scenes;
-using Malletra.Scenes.Sounds;
+using Malletra.Match;
+using Malletra.Sounds;
 
 namespace Malletra.Scenes;
 

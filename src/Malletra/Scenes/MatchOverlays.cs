@@ -1,16 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Malletra.Computer;
+using Malletra.Building;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Rendering;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Managers;
-using Malletra.Scenes.Building;
-using Malletra.Scenes.Sounds;
+using Malletra.Sounds;
 using Malletra.UI.Popups;
-using static Malletra.Scenes.Building.SceneParts;
+using static Malletra.Building.SceneParts;
 
 namespace Malletra.Scenes;
 

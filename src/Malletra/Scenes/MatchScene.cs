@@ -1,4 +1,5 @@
 using System.Numerics;
+using Malletra.Building;
 using Malletra.Camera;
 using Malletra.Computer;
 using Malletra.Engine.Audio;
@@ -11,16 +12,17 @@ using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Effects;
 using Malletra.Match.Managers;
+using Malletra.Match.Setup;
+using Malletra.Match.Sound;
 using Malletra.Match.Statistics;
 using Malletra.Movement;
 using Malletra.Network;
 using Malletra.Physics;
-using Malletra.Scenes.Building;
-using Malletra.Scenes.Sounds;
+using Malletra.Sounds;
 using Malletra.UI.Popups;
 using Malletra.Utils;
-using static Malletra.Scenes.Building.SceneParts;
-using static Malletra.Scenes.TableGeometry;
+using static Malletra.Building.SceneParts;
+using static Malletra.Match.TableGeometry;
 
 namespace Malletra.Scenes;
 
@@ -70,6 +72,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         var right = BuildMallet(scene, "Right Mallet", RightMalletStart, 1f, Palette.PlayerTwo, rightSteering, tuning);
         var (puck, puckBody, puckShapes) = BuildPuck(scene, sounds, tuning, events);
         (puck._leftMallet, puck._rightMallet) = (left.Movement.GameObject, right.Movement.GameObject);
+        puck._knock = new PuckKnock(puck);
 
         var points = scene.CreateObject("Start Points");
         var leftStart = Point(scene, "Left Mallet Start", LeftMalletStart, points).Transform;
@@ -104,16 +107,16 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         }
 
         var (scoreDisplay, clock) = MatchOverlays.BuildScoreboard(scene, setup.Settings, role == NetRole.Joiner ? null : lineup.Left, role == NetRole.Host ? null : lineup.Right);
-        var timer = clock.GameObject.AddComponent(new Match.Timer { _text = clock });
+        clock.GameObject.AddComponent(new Match.Timer { _text = clock, _events = events });
         clock.GameObject.SetActive(false);
 
         // Player 1 defends the left goal, player 2 the right one.
         var score = managers.AddComponent(new ScoreManager { _player1Goal = leftGoal, _player2Goal = rightGoal, _scoreDisplay = scoreDisplay, _events = events });
         // Online, the far mallet belongs to the other machine, whoever plays it there.
-        SeatComputer(role == NetRole.Joiner ? null : lineup.Left, left.Movement, right.Movement, puck, score, tuning, -1f);
-        SeatComputer(role == NetRole.Host ? null : lineup.Right, right.Movement, left.Movement, puck, score, tuning, 1f);
+        SeatComputer(role == NetRole.Joiner ? null : lineup.Left, left.Movement, right.Movement, puck, events, tuning, -1f);
+        SeatComputer(role == NetRole.Host ? null : lineup.Right, right.Movement, left.Movement, puck, events, tuning, 1f);
 
-        var effects = BuildEffects(scene, puck, puckBody, puckShapes, events, scoreDisplay, camera.Transform, tuning);
+        var effects = BuildEffects(scene, puckBody, puckShapes, events, scoreDisplay, camera.Transform, tuning);
         // Only this machine's own computers count: the far end of an online match is taken for a person.
         var audio = BuildAudio(scene, managers, sounds, (role != NetRole.Joiner && lineup.Left is not null, role != NetRole.Host && lineup.Right is not null), events);
         var layout = scene.Host.Settings.GetFloat(PlaySettings.TextLayoutKey, 0f) == (float)TextLayout.FacingEachPlayer ? TextLayout.FacingEachPlayer : TextLayout.Upright;
@@ -121,16 +124,14 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         var (popup, statisticsText) = MatchOverlays.BuildEndPopup(scene, sounds, layout);
         var statistics = managers.AddComponent(new StatisticsRecorder
         {
-            _puck = puck,
             _puckBody = puckBody,
-            _leftMallet = left.Movement.GameObject,
-            _rightMallet = right.Movement.GameObject,
-            _scoreManager = score,
+            _events = events,
             _statistics = new MatchStatistics(HalfLength, MouthHalfWidth),
         });
         var pause = MatchOverlays.BuildPausePanel(scene, managers, sounds, [left.Player, right.Player], events);
         // Speeds read as on a full-size table, 2.4 m long.
         float metresPerUnit = 2.4f / (2f * HalfLength);
+        managers.AddComponent(new ResultPopup { _popup = popup, _statisticsText = statisticsText, _metresPerUnit = metresPerUnit, _events = events });
 
         var manager = managers.AddComponent(new MatchManager
         {
@@ -140,12 +141,9 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
             _placementManager = placement,
             _audioManager = audio,
             _announcementBoard = board,
-            _timer = timer,
             _endMatchPopup = popup,
             _pauseManager = pause,
             _statistics = statistics,
-            _statisticsText = statisticsText,
-            _metresPerUnit = metresPerUnit,
             _matchStartDelay = tuning.MatchStartDelay,
             _celebrationDuration = tuning.CelebrationDuration,
             _resetDuration = tuning.ResetDuration,
@@ -178,7 +176,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         _ => ([], []),
     };
 
-    private static void SeatComputer(ComputerLevel? level, InputMovementController own, InputMovementController other, Puck puck, ScoreManager score, MatchTuning tuning, float side)
+    private static void SeatComputer(ComputerLevel? level, InputMovementController own, InputMovementController other, Puck puck, MatchEvents events, MatchTuning tuning, float side)
     {
         if (level is not { } chosen)
         {
@@ -189,15 +187,15 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
             _movement = own,
             _puck = puck.Transform,
             _opponent = other.Transform,
-            _scoreManager = score,
-            _table = ForComputer(tuning),
+            _events = events,
+            _table = TableModel.From(tuning),
             _level = chosen,
             _side = side,
         });
     }
 
     /// <summary>A fixed pool of small shapes for the trail, the sparks and the goal's flash, reused all match long.</summary>
-    private static HitEffects BuildEffects(Scene scene, Puck puck, Rigidbody2D puckBody, ShapeRenderer[] puckShapes, MatchEvents events, ScoreDisplay scoreDisplay, Transform camera, MatchTuning tuning)
+    private static HitEffects BuildEffects(Scene scene, Rigidbody2D puckBody, ShapeRenderer[] puckShapes, MatchEvents events, ScoreDisplay scoreDisplay, Transform camera, MatchTuning tuning)
     {
         var effects = scene.CreateObject("Effects");
         var trail = new ShapeRenderer[6];
@@ -216,7 +214,6 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
         var halfFlash = Shape(effects, "Half Flash", new() { Kind = ShapeKind.Rect, Size = new(HalfLength, 2f * HalfWidth), Color = Color.White, Order = 6 });
         return effects.AddComponent(new HitEffects
         {
-            _puck = puck,
             _puckBody = puckBody,
             _events = events,
             _camera = camera,

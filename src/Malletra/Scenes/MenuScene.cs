@@ -1,5 +1,5 @@
 using System.Numerics;
-using Malletra.Computer;
+using Malletra.Building;
 using Malletra.Engine.Audio;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Rendering;
@@ -8,13 +8,12 @@ using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Menu;
 using Malletra.Network;
-using Malletra.Scenes.Building;
-using Malletra.Scenes.Sounds;
+using Malletra.Sounds;
 using Malletra.UI;
 using Malletra.UI.Menu;
 using Malletra.UI.Popups;
 using Malletra.UI.Settings;
-using static Malletra.Scenes.Building.SceneParts;
+using static Malletra.Building.SceneParts;
 
 namespace Malletra.Scenes;
 

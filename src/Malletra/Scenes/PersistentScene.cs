@@ -1,4 +1,5 @@
 using System.Numerics;
+using Malletra.Building;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
@@ -6,9 +7,8 @@ using Malletra.Managers;
 using Malletra.Menu;
 using Malletra.Network;
 using Malletra.SceneManagement;
-using Malletra.Scenes.Building;
 using Malletra.UI;
-using static Malletra.Scenes.Building.SceneParts;
+using static Malletra.Building.SceneParts;
 
 namespace Malletra.Scenes;
 

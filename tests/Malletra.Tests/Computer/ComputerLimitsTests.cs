@@ -2,15 +2,14 @@ using System.Numerics;
 using Malletra.Computer;
 using Malletra.Match;
 using Malletra.Movement;
-using Malletra.Scenes;
-using static Malletra.Scenes.TableGeometry;
+using static Malletra.Match.TableGeometry;
 
 namespace Malletra.Tests.Computer;
 
 /// <summary>The computer never moves faster than a mouse player may, and never leaves its half.</summary>
 public class ComputerLimitsTests
 {
-    private static readonly TableModel Table = ForComputer(MatchTuning.Default);
+    private static readonly TableModel Table = TableModel.From(MatchTuning.Default);
 
     [Theory]
     [InlineData(ComputerLevel.Easy)]

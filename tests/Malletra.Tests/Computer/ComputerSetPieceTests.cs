@@ -1,7 +1,6 @@
 using System.Numerics;
-using Malletra.Computer;
 using Malletra.Match;
-using static Malletra.Scenes.TableGeometry;
+using static Malletra.Match.TableGeometry;
 
 namespace Malletra.Tests.Computer;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Malletra.Computer;
 using Malletra.Match;
-using Malletra.Scenes;
 
 namespace Malletra.Tests.Computer;
 
@@ -18,7 +17,7 @@ public class PuckPathTests
         using var table = new ComputerTable(MatchLineup.TwoPlayers, seed: 1);
         table.SwitchGoalsOff();
         table.SetPiece(new Vector2(x, y), new Vector2(vx, vy));
-        var path = new PuckPath(TableGeometry.ForComputer(MatchTuning.Default));
+        var path = new PuckPath(TableModel.From(MatchTuning.Default));
         path.Predict(table.Puck.Position, table.Puck.Velocity, horizon: 3f);
 
         Assert.True(path.Bounces >= bounces, $"{path.Bounces} bounces predicted");
@@ -34,7 +33,7 @@ public class PuckPathTests
     [Fact]
     public void A_shot_at_the_mouth_is_seen_going_in_and_one_at_a_rail_is_not()
     {
-        var path = new PuckPath(TableGeometry.ForComputer(MatchTuning.Default));
+        var path = new PuckPath(TableModel.From(MatchTuning.Default));
 
         path.Predict(new Vector2(-2f, 1f), new Vector2(15f, -1f), 3f);
         Assert.Equal(PathEnd.OwnGoal, path.End);

@@ -1,4 +1,3 @@
-using Malletra.Computer;
 using Malletra.Desktop;
 using Malletra.Match;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Malletra.Computer;
 using Malletra.Engine.UI;
+using Malletra.Match;
 using Malletra.Menu;
 
 namespace Malletra.Tests.Flow;
@@ -24,8 +25,8 @@ public class OpponentChoiceTests
 
         using var again = new GameFixture(folder.Path);
         again.Press("Play");
-        Assert.Equal(Scenes.Building.Palette.Accent, again.Find("HARD").GetComponent<Text>()!.Color);
-        Assert.Equal(Scenes.Building.Palette.Accent, again.Find("COMPUTER").GetComponent<Text>()!.Color);
+        Assert.Equal(Building.Palette.Accent, again.Find("HARD").GetComponent<Text>()!.Color);
+        Assert.Equal(Building.Palette.Accent, again.Find("COMPUTER").GetComponent<Text>()!.Color);
         again.Tap(again.Find("Number Field"));
         again.Type("3");
         again.Press("Start", 1.0);

@@ -36,7 +36,7 @@ public class QualitySettingTests
         foreach (string label in (string[])["AUTO", "HIGH", "LOW"])
         {
             var color = again.Find(label).GetComponent<Text>()!.Color;
-            Assert.Equal(label == shown ? Scenes.Building.Palette.Accent : Scenes.Building.Palette.TextDim, color);
+            Assert.Equal(label == shown ? Building.Palette.Accent : Building.Palette.TextDim, color);
         }
         Assert.Equal(chosen, again.Host.Rendering.QualityGovernor.Mode);
     }

@@ -1,10 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using Malletra.Building;
 using Malletra.Engine.Rendering;
 using Malletra.Engine.UI;
 using Malletra.Match;
-using Malletra.Scenes;
-using Malletra.Scenes.Building;
 
 namespace Malletra.Tests.Flow;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Malletra.Engine.Input;
 using Malletra.Match;
-using Malletra.Scenes;
 
 namespace Malletra.Tests.Match;
 

@@ -3,7 +3,6 @@ using Malletra.Engine.Audio;
 using Malletra.Engine.Input;
 using Malletra.Match;
 using Malletra.Match.Managers;
-using Malletra.Scenes;
 
 namespace Malletra.Tests.Match;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
+using Malletra.Building;
 using Malletra.Engine.Rendering;
 using Malletra.Match;
 using Malletra.Match.Effects;
-using Malletra.Scenes;
-using Malletra.Scenes.Building;
 
 namespace Malletra.Tests.Match;
 

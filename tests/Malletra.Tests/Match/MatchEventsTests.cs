@@ -4,7 +4,6 @@ using Malletra.Engine.Audio;
 using Malletra.Engine.Hosting;
 using Malletra.Match;
 using Malletra.Match.Managers;
-using Malletra.Match.Scoring;
 using Malletra.Network;
 using Malletra.Scenes;
 using Malletra.Tests.Network;

@@ -3,6 +3,7 @@ using Malletra.Engine.Hosting;
 using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Managers;
+using Malletra.Match.Setup;
 using Malletra.Network;
 using Malletra.Scenes;
 using Malletra.Tests.Flow;

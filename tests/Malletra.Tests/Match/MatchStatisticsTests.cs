@@ -1,9 +1,7 @@
 using System.Numerics;
-using Malletra.Computer;
 using Malletra.Match;
 using Malletra.Match.Managers;
 using Malletra.Match.Statistics;
-using Malletra.Scenes;
 
 namespace Malletra.Tests.Match;
 

@@ -1,5 +1,4 @@
 using Malletra.Match;
-using Malletra.Match.Scoring;
 
 namespace Malletra.Tests.Match;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Malletra.Engine.Input;
 using Malletra.Match;
-using Malletra.Scenes;
-using static Malletra.Scenes.TableGeometry;
+using static Malletra.Match.TableGeometry;
 
 namespace Malletra.Tests.Match;
 

@@ -1,6 +1,5 @@
 using Malletra.Match;
 using Malletra.Match.Referees;
-using Malletra.Match.Scoring;
 
 namespace Malletra.Tests.Match;
 

@@ -1,11 +1,11 @@
-using Malletra.Computer;
+using Malletra.Building;
 using Malletra.Engine.Hosting;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.Match;
+using Malletra.Match.Setup;
 using Malletra.Scenes;
-using Malletra.Scenes.Building;
 
 namespace Malletra.Tests.Match;
 

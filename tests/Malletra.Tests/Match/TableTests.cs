@@ -2,8 +2,6 @@ using System.Numerics;
 using Malletra.Engine.Input;
 using Malletra.Match;
 using Malletra.Match.Managers;
-using Malletra.Match.Scoring;
-using Malletra.Scenes;
 
 namespace Malletra.Tests.Match;
 

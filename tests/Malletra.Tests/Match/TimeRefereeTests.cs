@@ -2,7 +2,6 @@ using Malletra.Engine.Hosting;
 using Malletra.Engine.Tasks;
 using Malletra.Match;
 using Malletra.Match.Referees;
-using Malletra.Match.Scoring;
 
 namespace Malletra.Tests.Match;
 

@@ -1,5 +1,4 @@
 using Malletra.Match;
-using Malletra.Scenes;
 
 namespace Malletra.Tests.Match;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
+using Malletra.Building;
 using Malletra.Engine.Rendering;
 using Malletra.Match;
 using Malletra.Match.Effects;
 using Malletra.Match.Managers;
-using Malletra.Scenes;
-using Malletra.Scenes.Building;
 
 namespace Malletra.Tests.Network;
 

@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using Malletra.Match;
 using Malletra.Network;
-using Malletra.Scenes;
 
 namespace Malletra.Tests.Network;
 

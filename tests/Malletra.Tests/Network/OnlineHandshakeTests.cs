@@ -28,7 +28,7 @@ public class OnlineHandshakeTests
         Assert.DoesNotContain(host.Host.Log.Lines, l => l.Contains("Connection lost", StringComparison.Ordinal));
         using var joiner = new OnlineGame(seed: 5);
         Assert.True(joiner.Headless.RunUntil(() => joiner.InMenu, 5));
-        joiner.Host.Invoke(() => joiner.Session.StartJoining(IPAddress.Loopback, host.Session.LocalPort, Malletra.Computer.ComputerLevel.Easy));
+        joiner.Host.Invoke(() => joiner.Session.StartJoining(IPAddress.Loopback, host.Session.LocalPort, Malletra.Match.ComputerLevel.Easy));
         Assert.True(StepBoth(host, joiner, () => host.Session.Status == NetStatus.Playing && joiner.Session.Status == NetStatus.Playing, 5));
     }
 

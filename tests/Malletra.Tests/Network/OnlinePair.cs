@@ -1,5 +1,4 @@
 using System.Net;
-using Malletra.Computer;
 using Malletra.Engine.Input;
 using Malletra.Engine.UI;
 using Malletra.Managers;

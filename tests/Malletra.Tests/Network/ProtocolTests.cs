@@ -1,6 +1,5 @@
 using System.Numerics;
 using Malletra.Match;
-using Malletra.Match.Statistics;
 using Malletra.Network;
 using Malletra.Networking;
 

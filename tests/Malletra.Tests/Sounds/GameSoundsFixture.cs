@@ -1,4 +1,4 @@
-using Malletra.Scenes.Sounds;
+using Malletra.Sounds;
 
 namespace Malletra.Tests.Sounds;
 

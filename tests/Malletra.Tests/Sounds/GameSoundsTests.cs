@@ -1,6 +1,6 @@
 using Malletra.Engine.Audio;
 using Malletra.Engine.Audio.Synthesis;
-using Malletra.Scenes.Sounds;
+using Malletra.Sounds;
 
 namespace Malletra.Tests.Sounds;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Malletra.Match;
 using Malletra.Match.Sound;
-using Malletra.Scenes;
 
 namespace Malletra.Tests.Sounds;
 

@@ -1,4 +1,3 @@
-using Malletra.Computer;
 using Malletra.Engine.Audio;
 using Malletra.Match;
 using Malletra.Testing;

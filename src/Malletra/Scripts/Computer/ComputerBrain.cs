@@ -1,4 +1,5 @@
 using System.Numerics;
+using Malletra.Match;
 
 namespace Malletra.Computer;
 

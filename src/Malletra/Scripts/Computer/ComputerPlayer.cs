@@ -1,8 +1,6 @@
 using System.Numerics;
 using Malletra.Engine.Objects;
 using Malletra.Match;
-using Malletra.Match.Managers;
-using Malletra.Match.Scoring;
 using Malletra.Movement;
 
 namespace Malletra.Computer;
@@ -17,7 +15,7 @@ internal sealed class ComputerPlayer : Component
     internal required InputMovementController _movement;
     internal required Transform _puck;
     internal required Transform _opponent;
-    internal required ScoreManager _scoreManager;
+    internal required MatchEvents _events;
     internal required TableModel _table;
     internal required ComputerLevel _level;
 
@@ -36,10 +34,10 @@ internal sealed class ComputerPlayer : Component
         // Seeded from the game's generator, so a seeded run plays the same again.
         _brain = new ComputerBrain(_table, _level, Host.Random.Next());
         _movement.TakeOver();
-        _scoreManager.OnScore += HandleScore;
+        _events.OnGoal += HandleGoal;
     }
 
-    protected override void OnDestroy() => _scoreManager.OnScore -= HandleScore;
+    protected override void OnDestroy() => _events.OnGoal -= HandleGoal;
 
     protected override void OnUpdate()
     {
@@ -60,7 +58,7 @@ internal sealed class ComputerPlayer : Component
         _movement.Steer(Local(new Vector3(target, 0f)));
     }
 
-    private void HandleScore(Player player, Score score) => HearScore(score.LeftPlayer, score.RightPlayer);
+    private void HandleGoal(GoalEvent goal) => HearScore(goal.Score.LeftPlayer, goal.Score.RightPlayer);
 
     /// <summary>The score as it stands, from this table's goals or from the host's on a joining one.</summary>
     public void HearScore(uint left, uint right)

@@ -1,3 +1,5 @@
+using Malletra.Match;
+
 namespace Malletra.Computer;
 
 /// <summary>

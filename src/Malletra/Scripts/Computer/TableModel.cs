@@ -1,4 +1,5 @@
 using System.Numerics;
+using Malletra.Match;
 
 namespace Malletra.Computer;
 
@@ -54,4 +55,20 @@ public sealed record TableModel
         float y = Math.Clamp(point.Y, -HalfWidth + MalletRadius + Slack, HalfWidth - MalletRadius - Slack);
         return new Vector2(x, y);
     }
+
+    /// <summary>The match's table as the computer player reads it: the table's sizes and the puck's glide and bounce from the tuning.</summary>
+    internal static TableModel From(MatchTuning tuning) => new()
+    {
+        HalfLength = TableGeometry.HalfLength,
+        HalfWidth = TableGeometry.HalfWidth,
+        MouthHalfWidth = TableGeometry.MouthHalfWidth,
+        MalletRadius = TableGeometry.MalletRadius,
+        PuckRadius = TableGeometry.PuckRadius,
+        PuckDamping = tuning.PuckDamping,
+        // Contacts bounce as the bouncier of the two bodies.
+        Restitution = MathF.Max(tuning.PuckRestitution, tuning.RailRestitution),
+        CentreBarrierHalfWidth = TableGeometry.CentreBarrierHalfWidth,
+        HomeX = TableGeometry.RightMalletStart.X,
+        MalletMaximumSpeed = tuning.MalletMaximumSpeed,
+    };
 }

@@ -4,6 +4,7 @@ using Malletra.Engine.Scenes;
 using Malletra.Engine.Tasks;
 using Malletra.Match;
 using Malletra.Match.Managers;
+using Malletra.Match.Setup;
 using Malletra.Menu;
 using Malletra.SceneManagement;
 using Malletra.UI;

@@ -1,7 +1,6 @@
 using Malletra.Engine.Objects;
 using Malletra.Engine.Tasks;
 using Malletra.Engine.UI;
-using Malletra.Match.Scoring;
 using Malletra.Utils;
 
 namespace Malletra.Match;

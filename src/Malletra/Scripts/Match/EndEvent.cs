@@ -1,5 +1,3 @@
-using Malletra.Match.Scoring;
-using Malletra.Match.Statistics;
 
 namespace Malletra.Match;
 

@@ -1,4 +1,3 @@
-using Malletra.Match.Scoring;
 
 namespace Malletra.Match;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Malletra.Match.Statistics;
 
 namespace Malletra.Match;
 
@@ -17,6 +16,9 @@ internal sealed class MatchEvents
     /// <summary>The puck struck a mallet or a rail.</summary>
     public event Action<HitEvent>? OnHit;
 
+    /// <summary>The puck was placed by hand, at rest: a face-off, or its return from off the table.</summary>
+    public event Action? OnRegroup;
+
     /// <summary>The announcement board changed what it shows, or called a cue.</summary>
     public event Action<BoardEvent>? OnBoard;
 
@@ -32,9 +34,11 @@ internal sealed class MatchEvents
     /// <summary>The match is over and its result is shown.</summary>
     public event Action<EndEvent>? OnEnd;
 
-    public void Goal(Player scorer, Scoring.Score score) => OnGoal?.Invoke(new GoalEvent(scorer, score));
+    public void Goal(Player scorer, Score score) => OnGoal?.Invoke(new GoalEvent(scorer, score));
 
     public void Hit(HitSurface surface, Vector2 point, float speed, bool knocked, bool hard) => OnHit?.Invoke(new HitEvent(surface, point, speed, knocked, hard));
+
+    public void Regroup() => OnRegroup?.Invoke();
 
     public void Board(BoardLine left, BoardLine right, BoardCue? cue) => OnBoard?.Invoke(new BoardEvent(left, right, cue));
 

@@ -1,4 +1,3 @@
-using Malletra.Computer;
 
 namespace Malletra.Match;
 

@@ -2,12 +2,10 @@ using System.Numerics;
 using Malletra.Engine.Audio;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
-using Malletra.Match.Sound;
-using Malletra.Scenes;
 
 namespace Malletra.Match;
 
-/// <summary>The puck: placed at rest, frozen at the end, and a knock for every collision, as hard as the impact.</summary>
+/// <summary>The puck: placed at rest, frozen at the end, and a hit for every collision, said to the match with the knock it made.</summary>
 internal sealed class Puck : Component
 {
     internal required Rigidbody2D _rigidbody2D;
@@ -20,18 +18,12 @@ internal sealed class Puck : Component
     internal required float _topSpeed;
     internal required MatchEvents _events;
 
+    /// <summary>What a hit sounds like; a puck without one is silent.</summary>
+    internal IPuckKnock? _knock;
+
     /// <summary>The mallets, to tell whose a hit was; without them every hit is a rail's.</summary>
     internal GameObject? _leftMallet;
     internal GameObject? _rightMallet;
-
-    private readonly KnockSpacing _spacing = new();
-    private int _lastAudioSourceIndex;
-
-    /// <summary>Every collision of the puck, after its sound has started.</summary>
-    public event Action<Collision2D>? OnHit;
-
-    /// <summary>The puck was placed by hand, at rest.</summary>
-    public event Action? OnRegroup;
 
     public void Regroup(Vector2 position)
     {
@@ -39,7 +31,7 @@ internal sealed class Puck : Component
         _rigidbody2D.Position = position;
         _rigidbody2D.AngularVelocity = 0f;
         _rigidbody2D.Rotation = 0f;
-        OnRegroup?.Invoke();
+        _events.Regroup();
     }
 
     public void StopMoving()
@@ -51,23 +43,11 @@ internal sealed class Puck : Component
 
     protected override void OnCollisionEnter(Collision2D collision)
     {
-        if (_lastAudioSourceIndex == _audioSources.Length)
-        {
-            _lastAudioSourceIndex = 0;
-        }
         bool mallet = collision.OtherCollider.Layer == MatchLayers.Mallet;
-        var material = HitSound.MaterialOf(mallet, collision.Point);
-        var voice = HitSound.For(collision.ImpactSpeed, _topSpeed, material, collision.Point.X);
-        bool knocked = !voice.IsSilent && _spacing.Take(material, voice, Host.Time.Time);
-        if (knocked)
-        {
-            HitSound.Play(_audioSources[_lastAudioSourceIndex], voice, _normalHitClips, _hardHitClips);
-            _lastAudioSourceIndex++;
-        }
-        OnHit?.Invoke(collision);
+        var (knocked, hard) = _knock?.Knock(mallet, collision.Point, collision.ImpactSpeed, Host.Time.Time) ?? (false, false);
         var other = collision.OtherCollider.GameObject;
         var surface = other == _leftMallet ? HitSurface.LeftMallet : other == _rightMallet ? HitSurface.RightMallet : HitSurface.Rail;
         var at = collision.Normal == Vector2.Zero ? _rigidbody2D.Position : collision.Point;
-        _events.Hit(surface, at, collision.ImpactSpeed, knocked, knocked && voice.HardGain > 0f);
+        _events.Hit(surface, at, collision.ImpactSpeed, knocked, hard);
     }
 }

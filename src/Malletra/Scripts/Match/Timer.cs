@@ -3,17 +3,36 @@ using Malletra.Engine.UI;
 
 namespace Malletra.Match;
 
-/// <summary>The clock of a timed match: shows what it is given, as minutes and seconds.</summary>
+/// <summary>The clock of a timed match: shown at the first second the match tells and set at each, as minutes and seconds.</summary>
 internal sealed class Timer : Component
 {
+    /// <summary>How many seconds of a match have their text written at its first, so that telling the rest allocates nothing: an hour.</summary>
+    public const ulong WrittenAhead = 3600;
+
     internal required Text _text;
+    internal required MatchEvents _events;
+
+    private string[] _texts = [];
+
+    protected override void OnCreate() => _events.OnClock += SetTime;
+
+    protected override void OnDestroy() => _events.OnClock -= SetTime;
 
     // The longest match the menus accept runs to billions of seconds, so the count is 64-bit.
-    public void SetTime(ulong seconds) => _text.Value = $"{seconds / 60:00}:{seconds % 60:00}";
+    private static string Write(ulong seconds) => $"{seconds / 60:00}:{seconds % 60:00}";
 
-    public void Show(uint minutes)
+    private void SetTime(ulong seconds)
     {
-        SetTime(minutes * 60UL);
+        // The first second told is the match's length, and the clock only counts down from it.
+        if (_texts.Length == 0)
+        {
+            _texts = new string[Math.Min(seconds, WrittenAhead) + 1];
+            for (int i = 0; i < _texts.Length; i++)
+            {
+                _texts[i] = Write((ulong)i);
+            }
+        }
+        _text.Value = seconds < (ulong)_texts.Length ? _texts[seconds] : Write(seconds);
         GameObject.SetActive(true);
     }
 }

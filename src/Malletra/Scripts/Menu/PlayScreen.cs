@@ -1,5 +1,4 @@
 using System.Globalization;
-using Malletra.Computer;
 using Malletra.Engine.Objects;
 using Malletra.Engine.UI;
 using Malletra.Match;

@@ -10,7 +10,6 @@ using Malletra.Match.Managers;
 using Malletra.Match.Sound;
 using Malletra.Movement;
 using Malletra.Networking;
-using Malletra.Scenes;
 using Malletra.UI.Popups;
 using Malletra.Utils;
 

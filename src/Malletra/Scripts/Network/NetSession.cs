@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using Malletra.Computer;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Tasks;
 using Malletra.Managers;
 using Malletra.Match;
 using Malletra.Match.Managers;
+using Malletra.Match.Setup;
 using Malletra.Networking;
 using Malletra.UI.Popups;
 

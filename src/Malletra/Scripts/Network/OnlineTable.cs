@@ -5,7 +5,7 @@ using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Effects;
 using Malletra.Match.Managers;
-using Malletra.Match.Statistics;
+using Malletra.Match.Setup;
 using Malletra.Movement;
 using Malletra.UI.Popups;
 

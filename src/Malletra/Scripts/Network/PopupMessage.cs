@@ -1,5 +1,4 @@
 using Malletra.Match;
-using Malletra.Match.Statistics;
 using Malletra.Networking;
 
 namespace Malletra.Network;

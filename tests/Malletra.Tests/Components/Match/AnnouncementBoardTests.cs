@@ -1,5 +1,4 @@
 using Malletra.Match;
-using Malletra.Match.Scoring;
 using static Malletra.Tests.Components.Match.Timeline;
 
 namespace Malletra.Tests.Components.Match;

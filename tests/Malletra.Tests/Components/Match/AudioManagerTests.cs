@@ -1,4 +1,5 @@
 using Malletra.Engine.Audio;
+using Malletra.Match;
 using Malletra.Match.Managers;
 
 namespace Malletra.Tests.Components.Match;
@@ -21,7 +22,6 @@ public class AudioManagerTests
                 Crowd = Source("Goal Crowd", 2.0, 0.9f);
                 Horn = Source("Goal Horn", 1.0, 0.8f);
                 Buzz = Source("Buzz", 1.0, 0.7f);
-                var sting = new AudioClip("Sting", new float[100], 100);
                 Manager = ComponentStage.Add(scene, "Audio Manager", new AudioManager
                 {
                     _loop = Loop,
@@ -30,9 +30,9 @@ public class AudioManagerTests
                     _buzz = Buzz,
                     _countBeep = Source("Count Beep", 0.2, 0.3f),
                     _goBeep = Source("Go Beep", 0.4, 0.3f),
-                    _sting = Source("Sting", 1.0, 0.6f),
-                    _winSting = sting,
-                    _loseSting = sting,
+                    _sting = Sting = Source("Sting", 1.0, 0.6f),
+                    _winSting = new AudioClip("Win sting", new float[100], 100),
+                    _loseSting = new AudioClip("Lose sting", new float[100], 100),
                     _computers = (false, false),
                     _events = new(),
                 });
@@ -58,6 +58,8 @@ public class AudioManagerTests
         public AudioSource Horn { get; private set; } = null!;
 
         public AudioSource Buzz { get; private set; } = null!;
+
+        public AudioSource Sting { get; private set; } = null!;
 
         public void Dispose() => Stage.Dispose();
     }
@@ -177,5 +179,33 @@ public class AudioManagerTests
         Assert.Equal(0, log.CountOf("The arena loop's fade-in stopped because the operation was cancelled."));
         Assert.Equal(0, log.ErrorCount);
         Assert.Equal(0, sounds.Stage.Host.Tasks.PendingWaitCount);
+    }
+
+    [Theory]
+    [InlineData((byte)BoardWords.YouWin, false, false, "Win sting")]
+    [InlineData((byte)BoardWords.YouLose, false, true, "Lose sting")]
+    [InlineData((byte)BoardWords.YouWin, false, true, "Win sting")]
+    [InlineData((byte)BoardWords.YouLose, true, false, "Win sting")]
+    [InlineData((byte)BoardWords.Tie, false, true, "Win sting")]
+    [InlineData((byte)BoardWords.GetReady, false, true, null)]
+    [InlineData((byte)BoardWords.Scored, true, false, null)]
+    public void The_end_s_board_plays_its_sting_once_however_often_it_is_told(byte code, bool leftComputer, bool rightComputer, string? sting)
+    {
+        using var sounds = new Sounds();
+        sounds.Manager._computers = (leftComputer, rightComputer);
+        var left = (BoardWords)code;
+        var right = left switch { BoardWords.YouWin => BoardWords.YouLose, BoardWords.YouLose => BoardWords.YouWin, _ => left };
+
+        for (int i = 0; i < 3; i++)
+        {
+            sounds.Stage.Host.Invoke(() => sounds.Manager._events.Board(new(left), new(right), null));
+            sounds.Stage.Headless.RunFor(0.2, Frame);
+        }
+
+        Assert.Equal(sting is null ? 0 : 1, sounds.Sting.PlayCount);
+        if (sting is not null)
+        {
+            Assert.Equal(sting, sounds.Sting.Clip!.Name);
+        }
     }
 }

@@ -31,6 +31,7 @@ public class PuckHitSoundTests
                     _topSpeed = TopSpeed,
                     _events = new(),
                 });
+                Puck._knock = new PuckKnock(Puck);
                 Puck.GameObject.AddComponent(Body);
                 var disc = Puck.GameObject.AddComponent<CircleCollider2D>();
                 disc.Radius = 0.25f;

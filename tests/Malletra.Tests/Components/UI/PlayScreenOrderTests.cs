@@ -1,4 +1,3 @@
-using Malletra.Computer;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Rendering;
 using Malletra.Engine.Scenes;

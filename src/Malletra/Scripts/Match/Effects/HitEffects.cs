@@ -20,7 +20,6 @@ namespace Malletra.Match.Effects;
 /// </summary>
 internal sealed class HitEffects : Component
 {
-    internal required Puck _puck;
     internal required Rigidbody2D _puckBody;
     internal required MatchEvents _events;
     internal required Transform _camera;
@@ -113,14 +112,14 @@ internal sealed class HitEffects : Component
         _halfFlash.GameObject.SetActive(false);
         _scoreSize = _leftScore.FontSize;
         _events.OnHit += HandleHit;
-        _puck.OnRegroup += ClearTrail;
+        _events.OnRegroup += ClearTrail;
         _events.OnGoal += HandleGoal;
     }
 
     protected override void OnDestroy()
     {
         _events.OnHit -= HandleHit;
-        _puck.OnRegroup -= ClearTrail;
+        _events.OnRegroup -= ClearTrail;
         _events.OnGoal -= HandleGoal;
     }
 

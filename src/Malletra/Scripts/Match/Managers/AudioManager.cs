@@ -1,7 +1,7 @@
 using Malletra.Engine.Audio;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Tasks;
-using Malletra.Match.Scoring;
+using Malletra.Match;
 using Malletra.Utils;
 
 namespace Malletra.Match.Managers;
@@ -29,6 +29,8 @@ internal sealed class AudioManager : Component
     internal required (bool Left, bool Right) _computers;
     internal required MatchEvents _events;
 
+    private bool _ended;
+
     public void PlayGoal()
     {
         _goalCrowd.Play();
@@ -42,6 +44,12 @@ internal sealed class AudioManager : Component
     /// <summary>The end of the match: a sting, and the bed sinks under it.</summary>
     public void PlayEnd(MatchResult result)
     {
+        // A match ends once, however often its end is told.
+        if (_ended)
+        {
+            return;
+        }
+        _ended = true;
         bool computerBeatPerson = result switch
         {
             MatchResult.LeftPlayerWin => _computers.Left && !_computers.Right,
@@ -84,6 +92,10 @@ internal sealed class AudioManager : Component
         if (board.Cue is { } cue)
         {
             PlayCue(cue);
+        }
+        if (board.Result is { } result)
+        {
+            PlayEnd(result);
         }
     }
 

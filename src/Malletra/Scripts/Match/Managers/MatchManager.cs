@@ -2,9 +2,8 @@ using Malletra.Engine.Diagnostics;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Platform;
 using Malletra.Engine.Tasks;
-using Malletra.Engine.UI;
+using Malletra.Match;
 using Malletra.Match.Referees;
-using Malletra.Match.Scoring;
 using Malletra.Match.Statistics;
 using Malletra.UI.Popups;
 using Malletra.Utils;
@@ -23,12 +22,9 @@ internal sealed class MatchManager : Component
     internal required PlacementManager _placementManager;
     internal required AudioManager _audioManager;
     internal required AnnouncementBoard _announcementBoard;
-    internal required Timer _timer;
     internal required ChoicePopup _endMatchPopup;
     internal required PauseManager _pauseManager;
     internal required StatisticsRecorder _statistics;
-    internal required Text _statisticsText;
-    internal required float _metresPerUnit;
     internal required int _matchStartDelay;
     internal required int _celebrationDuration;
     internal required int _resetDuration;
@@ -114,9 +110,8 @@ internal sealed class MatchManager : Component
             case MatchMode.BestOfScore:
                 return new BestOfScoreReferee(ScoreAndResetAsync, EndAsync, info);
             case MatchMode.Time:
-                _timer.Show(info);
                 _events.Clock(info * 60UL);
-                var referee = new TimeReferee(ScoreAndResetAsync, EndAsync, info * 60UL, ShowClock);
+                var referee = new TimeReferee(ScoreAndResetAsync, EndAsync, info * 60UL, _events.Clock);
                 referee.StartTimer();
                 return referee;
             case MatchMode.Endless:
@@ -124,12 +119,6 @@ internal sealed class MatchManager : Component
             default:
                 throw new NotImplementedException($"Mode not implemented: {mode}");
         }
-    }
-
-    private void ShowClock(ulong seconds)
-    {
-        _timer.SetTime(seconds);
-        _events.Clock(seconds);
     }
 
     private void HandleScore(Player player, Score score) => HandleScoreAsync(player, score).Forget();
@@ -199,7 +188,6 @@ internal sealed class MatchManager : Component
         Host.Log.Write("Match is over");
         _placementManager.StopAll();
         _events.Buzzer();
-        _audioManager.PlayEnd(_score.FinalResult);
         var token = DestroyToken;
         await _announcementBoard.AnnounceEndOfMatchAsync(_score.FinalResult, token);
         double pausedBefore = _pauseManager.SecondsPaused;
@@ -212,9 +200,6 @@ internal sealed class MatchManager : Component
             await FrameTask.WaitUntil(() => !_pauseManager.IsPaused && Host.Time.UnscaledTime - start - (_pauseManager.SecondsPaused - pausedBefore) >= _endMatchDelay, token);
         }
         _pauseManager.IsEnabled = false;
-        _endMatchPopup.Message = ResultText.For(_score);
-        _statisticsText.Value = _statistics.Statistics.Describe(_metresPerUnit);
-        _endMatchPopup.Show();
         _events.End(_score.LeftPlayer, _score.RightPlayer, _statistics.Statistics.Figures);
     }
 

@@ -1,5 +1,5 @@
 using Malletra.Engine.Objects;
-using Malletra.Match.Scoring;
+using Malletra.Match;
 
 namespace Malletra.Match.Managers;
 

@@ -1,4 +1,4 @@
-using Malletra.Match.Scoring;
+using Malletra.Match;
 
 namespace Malletra.Match.Referees;
 

@@ -1,6 +1,6 @@
 using Malletra.Engine.Tasks;
 using Malletra.Engine.Timing;
-using Malletra.Match.Scoring;
+using Malletra.Match;
 
 namespace Malletra.Match.Referees;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Malletra.Engine.Audio;
-using Malletra.Scenes;
 using Malletra.Utils;
 
 namespace Malletra.Match.Sound;

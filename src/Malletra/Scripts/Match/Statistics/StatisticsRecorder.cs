@@ -1,19 +1,14 @@
 using System.Numerics;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
-using Malletra.Match.Managers;
-using Malletra.Match.Scoring;
 
 namespace Malletra.Match.Statistics;
 
-/// <summary>Feeds the match's statistics from the puck's touches and the goals.</summary>
+/// <summary>Feeds the match's statistics from the match's hits, goals and face-offs.</summary>
 internal sealed class StatisticsRecorder : Component
 {
-    internal required Puck _puck;
     internal required Rigidbody2D _puckBody;
-    internal required GameObject _leftMallet;
-    internal required GameObject _rightMallet;
-    internal required ScoreManager _scoreManager;
+    internal required MatchEvents _events;
     internal required MatchStatistics _statistics;
 
     // Contacts arrive after the step: the puck's motion is kept from before it.
@@ -24,9 +19,9 @@ internal sealed class StatisticsRecorder : Component
 
     protected override void OnCreate()
     {
-        _puck.OnHit += HandleHit;
-        _puck.OnRegroup += _statistics.Regroup;
-        _scoreManager.OnScore += HandleScore;
+        _events.OnHit += HandleHit;
+        _events.OnRegroup += _statistics.Regroup;
+        _events.OnGoal += HandleGoal;
     }
 
     protected override void OnFixedUpdate()
@@ -37,20 +32,25 @@ internal sealed class StatisticsRecorder : Component
 
     protected override void OnDestroy()
     {
-        _puck.OnHit -= HandleHit;
-        _puck.OnRegroup -= _statistics.Regroup;
-        _scoreManager.OnScore -= HandleScore;
+        _events.OnHit -= HandleHit;
+        _events.OnRegroup -= _statistics.Regroup;
+        _events.OnGoal -= HandleGoal;
     }
 
-    private void HandleHit(Collision2D collision)
+    // The hit is said as the contact happens, so the body already moves as the touch left it.
+    private void HandleHit(HitEvent hit)
     {
-        var other = collision.OtherCollider.GameObject;
-        Player? player = other == _leftMallet ? Player.LeftPlayer : other == _rightMallet ? Player.RightPlayer : null;
+        Player? player = hit.Surface switch
+        {
+            HitSurface.LeftMallet => Player.LeftPlayer,
+            HitSurface.RightMallet => Player.RightPlayer,
+            _ => null,
+        };
         if (player is { } toucher)
         {
             _statistics.Touch(toucher, _positionBefore, _velocityBefore, _puckBody.Velocity);
         }
     }
 
-    private void HandleScore(Player player, Score score) => _statistics.Goal(player);
+    private void HandleGoal(GoalEvent goal) => _statistics.Goal(goal.Scorer);
 }

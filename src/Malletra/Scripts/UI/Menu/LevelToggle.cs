@@ -1,4 +1,4 @@
-using Malletra.Computer;
+using Malletra.Match;
 using Malletra.UI.Generic;
 
 namespace Malletra.UI.Menu;

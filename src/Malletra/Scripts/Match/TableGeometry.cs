@@ -1,7 +1,6 @@
 using System.Numerics;
-using Malletra.Computer;
 
-namespace Malletra.Scenes;
+namespace Malletra.Match;
 
 /// <summary>
 /// The table in world units: 15.2 × 8 of ice between the rails, a goal mouth 2.4 wide at each end
@@ -51,22 +50,6 @@ internal static class TableGeometry
         new(side * (HalfLength + PocketDepth), -MouthHalfWidth),
         new(side * HalfLength, -MouthHalfWidth),
     ];
-
-    /// <summary>The table as the computer player reads it: the sizes above and the puck's glide and bounce from the tuning.</summary>
-    public static TableModel ForComputer(MatchTuning tuning) => new()
-    {
-        HalfLength = HalfLength,
-        HalfWidth = HalfWidth,
-        MouthHalfWidth = MouthHalfWidth,
-        MalletRadius = MalletRadius,
-        PuckRadius = PuckRadius,
-        PuckDamping = tuning.PuckDamping,
-        // Contacts bounce as the bouncier of the two bodies.
-        Restitution = MathF.Max(tuning.PuckRestitution, tuning.RailRestitution),
-        CentreBarrierHalfWidth = CentreBarrierHalfWidth,
-        HomeX = RightMalletStart.X,
-        MalletMaximumSpeed = tuning.MalletMaximumSpeed,
-    };
 
     /// <summary>
     /// The nearest point to <paramref name="p"/> that a mallet's centre can reach on its half (side

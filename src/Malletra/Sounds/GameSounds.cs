@@ -1,7 +1,7 @@
 using Malletra.Engine.Audio;
 using Malletra.Engine.Audio.Synthesis;
 
-namespace Malletra.Scenes.Sounds;
+namespace Malletra.Sounds;
 
 /// <summary>
 /// Every sound of the game, synthesised once when the instance is made (tens of milliseconds). The

@@ -1,6 +1,6 @@
 using Malletra.Engine.Rendering;
 
-namespace Malletra.Scenes.Building;
+namespace Malletra.Building;
 
 /// <summary>A button's tints as the pointer rests on it and presses it; disabled, it fades its normal one.</summary>
 internal sealed record ButtonColors(Color Normal, Color Hover, Color Pressed)

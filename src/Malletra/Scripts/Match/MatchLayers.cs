@@ -1,6 +1,6 @@
 using Malletra.Engine.Physics;
 
-namespace Malletra.Scenes;
+namespace Malletra.Match;
 
 /// <summary>Physics layers of the table: goal zones see only the puck, barriers stop only the mallets.</summary>
 internal static class MatchLayers

@@ -6,7 +6,7 @@ using Malletra.Engine.Scenes;
 using Malletra.Engine.UI;
 using Malletra.UI;
 
-namespace Malletra.Scenes.Building;
+namespace Malletra.Building;
 
 /// <summary>Small builders the scene definitions share: drawn shapes and UI labels, panels and buttons.</summary>
 internal static class SceneParts

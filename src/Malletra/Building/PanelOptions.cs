@@ -1,7 +1,7 @@
 using System.Numerics;
 using Malletra.Engine.Rendering;
 
-namespace Malletra.Scenes.Building;
+namespace Malletra.Building;
 
 /// <summary>A rounded box on the UI. Unset extras keep the image's own.</summary>
 internal sealed record PanelOptions

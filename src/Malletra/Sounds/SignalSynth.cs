@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Malletra.Engine.Audio.Synthesis;
 
-namespace Malletra.Scenes.Sounds;
+namespace Malletra.Sounds;
 
 /// <summary>The game's signals: the countdown's beeps, the stings at the end of a match and the menu's tick.</summary>
 internal static class SignalSynth

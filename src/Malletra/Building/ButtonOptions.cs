@@ -1,7 +1,7 @@
 using System.Numerics;
 using Malletra.Engine.Audio;
 
-namespace Malletra.Scenes.Building;
+namespace Malletra.Building;
 
 /// <summary>A rounded button with a centred label; it clicks audibly when a click source is given.</summary>
 internal sealed record ButtonOptions

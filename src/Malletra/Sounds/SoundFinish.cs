@@ -1,6 +1,6 @@
 using Malletra.Engine.Audio.Synthesis;
 
-namespace Malletra.Scenes.Sounds;
+namespace Malletra.Sounds;
 
 /// <summary>The last steps every one-shot goes through: no DC, no click at either end, a set peak.</summary>
 internal static class SoundFinish

@@ -2,7 +2,7 @@ using System.Numerics;
 using Malletra.Engine.Rendering;
 using Malletra.Engine.UI;
 
-namespace Malletra.Scenes.Building;
+namespace Malletra.Building;
 
 /// <summary>A text on the UI: what it says, how it looks and where it sits. Unset extras keep the text's own.</summary>
 internal sealed record LabelOptions

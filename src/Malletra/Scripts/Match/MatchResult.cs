@@ -1,4 +1,4 @@
-namespace Malletra.Match.Scoring;
+namespace Malletra.Match;
 
 public enum MatchResult
 {

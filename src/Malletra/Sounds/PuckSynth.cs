@@ -1,6 +1,6 @@
 using Malletra.Engine.Audio.Synthesis;
 
-namespace Malletra.Scenes.Sounds;
+namespace Malletra.Sounds;
 
 /// <summary>
 /// Struck plastic: a noise click for the contact, a few inharmonic ringing modes for the disc, and a

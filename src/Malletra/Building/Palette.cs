@@ -1,6 +1,6 @@
 using Malletra.Engine.Rendering;
 
-namespace Malletra.Scenes.Building;
+namespace Malletra.Building;
 
 /// <summary>The game's colours: a night arena, cyan for player 1, coral for player 2.</summary>
 internal static class Palette

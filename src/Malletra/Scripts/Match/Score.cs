@@ -1,4 +1,4 @@
-namespace Malletra.Match.Scoring;
+namespace Malletra.Match;
 
 /// <summary>The running score. A value type, so every listener gets its own snapshot.</summary>
 public struct Score

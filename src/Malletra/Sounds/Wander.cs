@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Malletra.Engine.Audio.Synthesis;
 
-namespace Malletra.Scenes.Sounds;
+namespace Malletra.Sounds;
 
 /// <summary>
 /// A value that drifts smoothly between random targets, about <c>rate</c> of them a second: surges,

@@ -7,7 +7,7 @@ using Malletra.Match.Statistics;
 using Malletra.Movement;
 using Malletra.UI.Popups;
 
-namespace Malletra.Match;
+namespace Malletra.Match.Setup;
 
 /// <summary>The parts of a match scene an online link reads or drives, handed over as the scene builds.</summary>
 internal readonly record struct MatchTable(

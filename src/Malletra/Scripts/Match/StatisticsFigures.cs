@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Malletra.Match.Statistics;
+namespace Malletra.Match;
 
 /// <summary>The numbers of a match's story and the lines the end popup tells them in, wherever the numbers were counted.</summary>
 internal readonly record struct StatisticsFigures(PlayerStatistics Left, PlayerStatistics Right, float FastestShot, Player? FastestShooter)

@@ -1,4 +1,4 @@
-namespace Malletra.Computer;
+namespace Malletra.Match;
 
 /// <summary>How well the computer plays: three fixed levels and one that follows the score.</summary>
 public enum ComputerLevel

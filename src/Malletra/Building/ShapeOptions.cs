@@ -1,7 +1,7 @@
 using System.Numerics;
 using Malletra.Engine.Rendering;
 
-namespace Malletra.Scenes.Building;
+namespace Malletra.Building;
 
 /// <summary>A shape drawn in the world, on its own object. Unset extras keep the renderer's own.</summary>
 internal sealed record ShapeOptions

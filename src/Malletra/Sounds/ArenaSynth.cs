@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Malletra.Engine.Audio.Synthesis;
 
-namespace Malletra.Scenes.Sounds;
+namespace Malletra.Sounds;
 
 /// <summary>The big sounds of the building: the crowd, the goal horn, the buzzer and the ambience.</summary>
 internal static class ArenaSynth

@@ -1,4 +1,5 @@
-namespace Malletra.Match;
+
+namespace Malletra.Match.Setup;
 
 /// <summary>What the match scene is loaded with: its settings (and so its lineup), and the online link if the match is played online.</summary>
 internal sealed record MatchSetup(MatchSettings? Settings, IMatchLink? Link)

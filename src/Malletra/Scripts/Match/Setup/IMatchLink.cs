@@ -1,6 +1,6 @@
 using Malletra.Network;
 
-namespace Malletra.Match;
+namespace Malletra.Match.Setup;
 
 /// <summary>
 /// The online side of one match, as the match sees it: which end this table is, the start both ends

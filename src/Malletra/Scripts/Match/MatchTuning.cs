@@ -1,4 +1,4 @@
-namespace Malletra.Scenes;
+namespace Malletra.Match;
 
 /// <summary>
 /// The match's durations and speeds. The components hold no values of their own for these: the

@@ -1,8 +1,7 @@
 using Malletra.Engine.Objects;
 using Malletra.Engine.Rendering;
-using Malletra.UI.Menu;
 
-namespace Malletra.UI;
+namespace Malletra.UI.Menu;
 
 /// <summary>The settings page's QUALITY row: shows the stored choice and stores the player's.</summary>
 internal sealed class QualityRow : Component
