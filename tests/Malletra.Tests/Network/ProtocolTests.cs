@@ -42,20 +42,21 @@ public class ProtocolTests
     {
         var buffer = new byte[NetProtocol.MaxMessage];
         var figures = new StatisticsFigures(new(leftShots, leftSaves), new(rightShots, rightSaves), fastest, shooter == 1 ? Player.LeftPlayer : Player.RightPlayer);
-        var message = PopupMessage.Write(buffer, true, 2, 1, figures).ToArray();
+        var message = buffer.AsSpan(0, new PopupMessage { Shown = true, Left = 2, Right = 1, Figures = figures }.Write(buffer)).ToArray();
         // Who took the shot goes as its own byte: 0 and 3 only the wire can say.
         message[^1] = (byte)shooter;
 
-        bool read = PopupMessage.TryRead(message, out bool shown, out uint left, out uint right, out var back);
+        bool read = PopupMessage.TryRead(message, out var popup);
 
         Assert.Equal(sound, read);
         if (sound)
         {
-            Assert.Equal((true, 2u, 1u), (shown, left, right));
+            var back = popup.Figures;
+            Assert.Equal((true, 2u, 1u), (popup.Shown, popup.Left, popup.Right));
             Assert.Equal(shooter == 0 ? figures with { FastestShooter = null } : figures, back);
             Assert.Equal((shooter == 0 ? figures with { FastestShooter = null } : figures).Describe(0.2f), back.Describe(0.2f));
         }
-        Assert.False(PopupMessage.TryRead(message.AsSpan(0, message.Length - 1), out _, out _, out _, out _));
+        Assert.False(PopupMessage.TryRead(message.AsSpan(0, message.Length - 1), out _));
     }
 
     [Theory]

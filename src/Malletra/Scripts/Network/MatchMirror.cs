@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Malletra.Computer;
 using Malletra.Engine.Audio;
@@ -34,7 +33,7 @@ internal sealed class MatchMirror : Component
     private const float Snap = 2.5f;
     private const float Pull = 0.2f;
 
-    internal required NetSession _session;
+    internal required MatchWire _wire;
     internal required Rigidbody2D _puck;
     internal required Collider2D _puckCollider;
     internal required Rigidbody2D _left;
@@ -79,8 +78,6 @@ internal sealed class MatchMirror : Component
     private int _pathHead;
     private ushort _targetNumber;
     private int _voice;
-    private uint _scoreLeft;
-    private uint _scoreRight;
     private Action<bool>? _ask;
 
     /// <summary>Where the puck was drawn this frame.</summary>
@@ -90,7 +87,7 @@ internal sealed class MatchMirror : Component
 
     internal int SnapshotCount => _count;
 
-    public void Push(in Snapshot snapshot)
+    public void Push(Snapshot snapshot)
     {
         if (_count > 0 && (int)(snapshot.Step - _snapshots[_newest].Step) <= 0)
         {
@@ -102,160 +99,67 @@ internal sealed class MatchMirror : Component
         _fresh = true;
     }
 
-    /// <summary>One reliable message of the host's match: applied when it passes its checks, else false.</summary>
-    public bool Handle(MessageKind kind, ReadOnlySpan<byte> message)
+    private void ShowBoard(BoardMessage board)
     {
-        var r = new WireReader(message);
-        switch (kind)
+        string before = _leftText.Value;
+        var leftLine = board.Left;
+        _leftText.Value = leftLine.Text;
+        _rightText.Value = board.Right.Text;
+        bool changed = _leftText.Value != before;
+        _events.Board(leftLine, board.Right, changed ? BoardText.CueOf(board.LeftCode) : null);
+        if (changed && BoardText.ResultOf(board.LeftCode) is { } result)
         {
-            case MessageKind.Board:
-                byte leftCode = r.Below(BoardText.CodeCount), leftNumber = r.Byte();
-                byte rightCode = r.Below(BoardText.CodeCount), rightNumber = r.Byte();
-                if (!r.Ok)
-                {
-                    return false;
-                }
-                string before = _leftText.Value;
-                var leftLine = BoardText.Decode(leftCode, leftNumber);
-                var rightLine = BoardText.Decode(rightCode, rightNumber);
-                _leftText.Value = leftLine.Text;
-                _rightText.Value = rightLine.Text;
-                bool changed = _leftText.Value != before;
-                _events.Board(leftLine, rightLine, changed ? BoardText.CueOf(leftCode) : null);
-                if (changed && BoardText.ResultOf(leftCode) is { } result)
-                {
-                    _audio.PlayEnd(result);
-                }
-                return true;
-            case MessageKind.Score:
-                uint left = r.UInt32(), right = r.UInt32();
-                if (!r.Ok)
-                {
-                    return false;
-                }
-                (_scoreLeft, _scoreRight) = (left, right);
-                _scoreDisplay.Show(left, right);
-                _computer?.HearScore(left, right);
-                return true;
-            case MessageKind.Clock:
-                if (!ClockText.TryRead(message, out bool shown, out string text))
-                {
-                    return false;
-                }
-                _clock.Value = text;
-                _clock.GameObject.SetActive(shown);
-                if (shown && SecondsOf(text) is { } seconds)
-                {
-                    _events.Clock(seconds);
-                }
-                return true;
-            case MessageKind.Sound:
-                byte sound = r.Below(2);
-                if (!r.Ok)
-                {
-                    return false;
-                }
-                // The goal's horn comes with the goal itself, below.
-                if ((MatchSound)sound == MatchSound.Buzz)
-                {
-                    _events.Buzzer();
-                }
-                return true;
-            case MessageKind.Popup:
-                if (!PopupMessage.TryRead(message, out bool show, out uint finalLeft, out uint finalRight, out var figures))
-                {
-                    return false;
-                }
-                if (show)
-                {
-                    _popup.Message = ResultText.For(finalLeft, finalRight);
-                    _statisticsText.Value = figures.Describe(_metresPerUnit);
-                    _popup.Show();
-                    _events.End(finalLeft, finalRight, figures);
-                }
-                else
-                {
-                    _popup.Hide();
-                }
-                return true;
-            case MessageKind.Pause:
-                bool paused = r.Bool();
-                byte by = r.Below(2);
-                if (!r.Ok)
-                {
-                    return false;
-                }
-                // The right mallet is this end's: its own pause needs no name on the panel.
-                _pause.Follow(paused, (Player)by == Player.RightPlayer ? null : Player.LeftPlayer);
-                return true;
-            case MessageKind.Hit:
-                if (!TryReadHit(ref r, out var surface, out var at, out float speed))
-                {
-                    return false;
-                }
-                var (knocked, hard) = Knock(at, speed, surface);
-                _events.Hit(surface, at, speed, knocked, hard);
-                return true;
-            case MessageKind.Goal:
-                byte scorer = r.Below(2);
-                if (!r.Ok)
-                {
-                    return false;
-                }
-                _events.Goal((Player)scorer, new(_scoreLeft, _scoreRight));
-                return true;
-            default:
-                return false;
+            _audio.PlayEnd(result);
         }
     }
 
-    private static bool TryReadHit(ref WireReader r, out HitSurface surface, out Vector2 at, out float speed)
+    private void ShowClock(ClockMessage clock)
     {
-        surface = (HitSurface)r.Below(3);
-        at = r.Position();
-        speed = r.UInt16() / NetProtocol.HitSpeedScale;
-        if (speed > NetProtocol.MaxShotSpeed)
+        _clock.Value = clock.Text;
+        _clock.GameObject.SetActive(clock.Shown);
+        if (clock.Shown && clock.Seconds is { } seconds)
         {
-            r.Fail();
+            _events.Clock(seconds);
         }
-        return r.Ok;
     }
 
-    /// <summary>The checks of <see cref="Handle"/> alone, for a message that arrives while no table is up.</summary>
-    public static bool IsWellFormed(MessageKind kind, ReadOnlySpan<byte> message)
+    private void Sound(SoundMessage sound)
     {
-        var r = new WireReader(message);
-        switch (kind)
+        if (sound.Sound == MatchSound.Buzz)
         {
-            case MessageKind.Board:
-                r.Below(BoardText.CodeCount);
-                r.Byte();
-                r.Below(BoardText.CodeCount);
-                r.Byte();
-                return r.Ok;
-            case MessageKind.Score:
-                r.UInt32();
-                r.UInt32();
-                return r.Ok;
-            case MessageKind.Clock:
-                return ClockText.TryRead(message, out _, out _);
-            case MessageKind.Sound:
-                r.Below(2);
-                return r.Ok;
-            case MessageKind.Popup:
-                return PopupMessage.TryRead(message, out _, out _, out _, out _);
-            case MessageKind.Pause:
-                r.Bool();
-                r.Below(2);
-                return r.Ok;
-            case MessageKind.Hit:
-                return TryReadHit(ref r, out _, out _, out _);
-            case MessageKind.Goal:
-                r.Below(2);
-                return r.Ok;
-            default:
-                return false;
+            _events.Buzzer();
         }
+    }
+
+    private void ShowPopup(PopupMessage popup)
+    {
+        if (popup.Shown)
+        {
+            _popup.Message = ResultText.For(popup.Left, popup.Right);
+            _statisticsText.Value = popup.Figures.Describe(_metresPerUnit);
+            _popup.Show();
+            _events.End(popup.Left, popup.Right, popup.Figures);
+        }
+        else
+        {
+            _popup.Hide();
+        }
+    }
+
+    // The right mallet is this end's: its own pause needs no name on the panel.
+    private void FollowPause(PauseMessage pause) => _pause.Follow(pause.Paused, pause.By == Player.RightPlayer ? null : Player.LeftPlayer);
+
+    private void Hit(HitMessage hit)
+    {
+        var (knocked, hard) = Knock(hit.Point, hit.Speed, hit.Surface);
+        _events.Hit(hit.Surface, hit.Point, hit.Speed, knocked, hard);
+    }
+
+    private void Goal(GoalMessage goal)
+    {
+        _scoreDisplay.Show(goal.Score.LeftPlayer, goal.Score.RightPlayer);
+        _computer?.HearScore(goal.Score.LeftPlayer, goal.Score.RightPlayer);
+        _events.Goal(goal.Scorer, goal.Score);
     }
 
     protected override void OnCreate()
@@ -270,7 +174,14 @@ internal sealed class MatchMirror : Component
         _puck.IsKinematic = true;
         _left.IsKinematic = true;
         _leftMovement.TakeOver();
-        _session.Mirror = this;
+        _wire.OnSnapshot += Push;
+        _wire.OnBoard += ShowBoard;
+        _wire.OnClock += ShowClock;
+        _wire.OnSound += Sound;
+        _wire.OnPopup += ShowPopup;
+        _wire.OnPause += FollowPause;
+        _wire.OnHit += Hit;
+        _wire.OnGoal += Goal;
         _ask = AskPause;
         _pause.Ask = _ask;
     }
@@ -281,10 +192,14 @@ internal sealed class MatchMirror : Component
         {
             _pause.Ask = null;
         }
-        if (_session.Mirror == this)
-        {
-            _session.Mirror = null;
-        }
+        _wire.OnSnapshot -= Push;
+        _wire.OnBoard -= ShowBoard;
+        _wire.OnClock -= ShowClock;
+        _wire.OnSound -= Sound;
+        _wire.OnPopup -= ShowPopup;
+        _wire.OnPause -= FollowPause;
+        _wire.OnHit -= Hit;
+        _wire.OnGoal -= Goal;
     }
 
     protected override void OnUpdate()
@@ -415,15 +330,13 @@ internal sealed class MatchMirror : Component
             Point = _reach(_rightMovement.Target),
             Dragging = _rightMovement.IsDragging && _rightMovement.CanMove,
         };
-        int length = target.Write(_buffer);
-        _session.Send(_buffer.AsSpan(0, length), NetDelivery.Unreliable);
+        _wire.Send(_buffer.AsSpan(0, target.Write(_buffer)), NetDelivery.Unreliable);
     }
 
     private void AskPause(bool pause)
     {
-        var w = new WireWriter(_buffer, (byte)MessageKind.PauseRequest);
-        w.Bool(pause);
-        _session.Send(w.Written, NetDelivery.ReliableOrdered);
+        int length = new PauseRequestMessage { Pause = pause }.Write(_buffer);
+        _wire.Send(_buffer.AsSpan(0, length), NetDelivery.ReliableOrdered);
     }
 
     /// <summary>The host's hit, heard here as the host hears it: from its impact speed, material and place.</summary>
@@ -438,18 +351,6 @@ internal sealed class MatchMirror : Component
         HitSound.Play(_puckVoices[_voice], voice, _normalHits, _hardHits);
         _voice = (_voice + 1) % _puckVoices.Length;
         return (true, voice.HardGain > 0f);
-    }
-
-    /// <summary>The seconds a checked clock text ("04:59") reads.</summary>
-    private static ulong? SecondsOf(string text)
-    {
-        int colon = text.IndexOf(':', StringComparison.Ordinal);
-        return colon > 0
-            && ulong.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out ulong minutes)
-            && ulong.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out ulong seconds)
-            && minutes <= ulong.MaxValue / 60 - 1
-                ? minutes * 60 + seconds
-                : null;
     }
 
     private static void Place(Rigidbody2D body, Vector2 position)

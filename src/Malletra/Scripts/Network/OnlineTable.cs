@@ -14,18 +14,19 @@ namespace Malletra.Network;
 /// <summary>What an online match adds to the table: on the host the joiner's hand and the broadcast, on the joiner the mirror.</summary>
 internal static class OnlineTable
 {
-    /// <summary>Adds the online parts; returns the joiner's hand on the host, which the session feeds the joiner's targets.</summary>
-    public static RemoteMallet? Add(NetSession session, MatchTable parts)
+    /// <summary>Adds the online parts of <paramref name="role"/>'s end, each handed the wire it sends and hears through.</summary>
+    public static void Add(MatchWire wire, NetRole role, MatchTable parts)
     {
         var puckBody = parts.Puck._rigidbody2D;
         // The pause is both ends': a click in another window must not freeze the other player.
         parts.Pause.PausesOnFocusLoss = false;
-        if (session.Role == NetRole.Host)
+        parts.Managers.AddComponent(new OnlineRestart { _wire = wire, _role = role, _manager = parts.Manager, _popup = parts.Popup });
+        if (role == NetRole.Host)
         {
-            var remote = parts.Right.GameObject.AddComponent(new RemoteMallet { _movement = parts.Right });
+            var remote = parts.Right.GameObject.AddComponent(new RemoteMallet { _movement = parts.Right, _wire = wire });
             parts.Managers.AddComponent(new MatchBroadcaster
             {
-                _session = session,
+                _wire = wire,
                 _puck = puckBody,
                 _left = parts.Left._rigidBody,
                 _right = parts.Right._rigidBody,
@@ -35,11 +36,11 @@ internal static class OnlineTable
                 _pause = parts.Pause,
                 _events = parts.Events,
             });
-            return remote;
+            return;
         }
         parts.Managers.AddComponent(new MatchMirror
         {
-            _session = session,
+            _wire = wire,
             _puck = puckBody,
             _puckCollider = parts.Puck.GameObject.GetComponent<CircleCollider2D>()!,
             _left = parts.Left._rigidBody,
@@ -66,6 +67,5 @@ internal static class OnlineTable
             _computer = parts.Right.GameObject.GetComponent<ComputerPlayer>(),
         });
         parts.Effects._mirrored = true;
-        return null;
     }
 }
