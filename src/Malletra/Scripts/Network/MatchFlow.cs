@@ -44,7 +44,7 @@ internal sealed class MatchFlow : IMatchLink
             Send(new ReadyMessage { Epoch = _epoch }.Write(_buffer));
             return false;
         }
-        if (_session.State != SessionState.Playing)
+        if (_session.Status != NetStatus.Playing)
         {
             return false;
         }

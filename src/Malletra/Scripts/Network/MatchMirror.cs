@@ -1,26 +1,20 @@
 using System.Numerics;
-using Malletra.Computer;
-using Malletra.Engine.Audio;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Managers;
-using Malletra.Match.Sound;
 using Malletra.Movement;
 using Malletra.Networking;
 using Malletra.Scenes;
-using Malletra.UI.Popups;
-using Malletra.Utils;
 
 namespace Malletra.Network;
 
 /// <summary>
-/// The joiner's table: puck and host's mallet drawn a few physics steps behind the newest snapshot,
-/// interpolated between two; the joiner's own mallet moves at once under its own input and is
-/// pulled back smoothly only where the host's differs from the path it took; board, score, clock,
-/// sounds, popup and the hits' and goals' effects follow the host's messages, told to this table's
-/// match events as the host's own parts tell them there. Nothing here decides the match.
+/// The joiner's table in motion: puck and host's mallet drawn a few physics steps behind the newest
+/// snapshot, interpolated between two; the joiner's own mallet moves at once under its own input and
+/// is pulled back smoothly only where the host's differs from the path it took, and its target and
+/// pause requests go to the host. What the host's match tells is <see cref="MirroredMatch"/>'s. Nothing here decides the match.
 /// </summary>
 internal sealed class MatchMirror : Component
 {
@@ -42,31 +36,12 @@ internal sealed class MatchMirror : Component
     internal required Rigidbody2D _right;
     internal required InputMovementController _rightMovement;
     internal required CanvasGroup _board;
-    internal required Text _leftText;
-    internal required Text _rightText;
-    internal required ScoreDisplay _scoreDisplay;
-    internal required Text _clock;
-    internal required ChoicePopup _popup;
-    internal required AudioManager _audio;
-    internal required AudioSource[] _puckVoices;
-    internal required AudioClip[] _normalHits;
-    internal required AudioClip[] _hardHits;
     internal required PauseManager _pause;
-    internal required Text _statisticsText;
-    internal required float _metresPerUnit;
-
-    /// <summary>The puck's top speed, which the host's loudest knock is a strike at.</summary>
-    internal required float _topSpeed;
-    internal required MatchEvents _events;
 
     /// <summary>Where this side's mallet can go: a target past it (a drag off the window) is sent as the nearest point it can reach.</summary>
     internal required Func<Vector2, Vector2> _reach;
 
-    /// <summary>The computer playing this end, if one does: it hears the host's score, as it would its own.</summary>
-    internal ComputerPlayer? _computer;
-
     private readonly Snapshot[] _snapshots = new Snapshot[Capacity];
-    private readonly KnockSpacing _spacing = new();
     private readonly Vector2[] _path = new Vector2[PathLength];
     private readonly byte[] _buffer = new byte[NetProtocol.MaxMessage];
     private int _count;
@@ -77,7 +52,6 @@ internal sealed class MatchMirror : Component
     private int _pathCount;
     private int _pathHead;
     private ushort _targetNumber;
-    private int _voice;
     private Action<bool>? _ask;
 
     /// <summary>Where the puck was drawn this frame.</summary>
@@ -99,69 +73,6 @@ internal sealed class MatchMirror : Component
         _fresh = true;
     }
 
-    private void ShowBoard(BoardMessage board)
-    {
-        string before = _leftText.Value;
-        var leftLine = board.Left;
-        _leftText.Value = leftLine.Text;
-        _rightText.Value = board.Right.Text;
-        bool changed = _leftText.Value != before;
-        _events.Board(leftLine, board.Right, changed ? BoardText.CueOf(board.LeftCode) : null);
-        if (changed && BoardText.ResultOf(board.LeftCode) is { } result)
-        {
-            _audio.PlayEnd(result);
-        }
-    }
-
-    private void ShowClock(ClockMessage clock)
-    {
-        _clock.Value = clock.Text;
-        _clock.GameObject.SetActive(clock.Shown);
-        if (clock.Shown && clock.Seconds is { } seconds)
-        {
-            _events.Clock(seconds);
-        }
-    }
-
-    private void Sound(SoundMessage sound)
-    {
-        if (sound.Sound == MatchSound.Buzz)
-        {
-            _events.Buzzer();
-        }
-    }
-
-    private void ShowPopup(PopupMessage popup)
-    {
-        if (popup.Shown)
-        {
-            _popup.Message = ResultText.For(popup.Left, popup.Right);
-            _statisticsText.Value = popup.Figures.Describe(_metresPerUnit);
-            _popup.Show();
-            _events.End(popup.Left, popup.Right, popup.Figures);
-        }
-        else
-        {
-            _popup.Hide();
-        }
-    }
-
-    // The right mallet is this end's: its own pause needs no name on the panel.
-    private void FollowPause(PauseMessage pause) => _pause.Follow(pause.Paused, pause.By == Player.RightPlayer ? null : Player.LeftPlayer);
-
-    private void Hit(HitMessage hit)
-    {
-        var (knocked, hard) = Knock(hit.Point, hit.Speed, hit.Surface);
-        _events.Hit(hit.Surface, hit.Point, hit.Speed, knocked, hard);
-    }
-
-    private void Goal(GoalMessage goal)
-    {
-        _scoreDisplay.Show(goal.Score.LeftPlayer, goal.Score.RightPlayer);
-        _computer?.HearScore(goal.Score.LeftPlayer, goal.Score.RightPlayer);
-        _events.Goal(goal.Scorer, goal.Score);
-    }
-
     protected override void OnCreate()
     {
         var physics = Host.Physics;
@@ -175,13 +86,6 @@ internal sealed class MatchMirror : Component
         _left.IsKinematic = true;
         _leftMovement.TakeOver();
         _wire.OnSnapshot += Push;
-        _wire.OnBoard += ShowBoard;
-        _wire.OnClock += ShowClock;
-        _wire.OnSound += Sound;
-        _wire.OnPopup += ShowPopup;
-        _wire.OnPause += FollowPause;
-        _wire.OnHit += Hit;
-        _wire.OnGoal += Goal;
         _ask = AskPause;
         _pause.Ask = _ask;
     }
@@ -193,13 +97,6 @@ internal sealed class MatchMirror : Component
             _pause.Ask = null;
         }
         _wire.OnSnapshot -= Push;
-        _wire.OnBoard -= ShowBoard;
-        _wire.OnClock -= ShowClock;
-        _wire.OnSound -= Sound;
-        _wire.OnPopup -= ShowPopup;
-        _wire.OnPause -= FollowPause;
-        _wire.OnHit -= Hit;
-        _wire.OnGoal -= Goal;
     }
 
     protected override void OnUpdate()
@@ -337,20 +234,6 @@ internal sealed class MatchMirror : Component
     {
         int length = new PauseRequestMessage { Pause = pause }.Write(_buffer);
         _wire.Send(_buffer.AsSpan(0, length), NetDelivery.ReliableOrdered);
-    }
-
-    /// <summary>The host's hit, heard here as the host hears it: from its impact speed, material and place.</summary>
-    private (bool Knocked, bool Hard) Knock(Vector2 at, float speed, HitSurface surface)
-    {
-        var material = HitSound.MaterialOf(surface != HitSurface.Rail, at);
-        var voice = HitSound.For(speed, _topSpeed, material, at.X);
-        if (voice.IsSilent || !_spacing.Take(material, voice, Host.Time.UnscaledTime))
-        {
-            return (false, false);
-        }
-        HitSound.Play(_puckVoices[_voice], voice, _normalHits, _hardHits);
-        _voice = (_voice + 1) % _puckVoices.Length;
-        return (true, voice.HardGain > 0f);
     }
 
     private static void Place(Rigidbody2D body, Vector2 position)

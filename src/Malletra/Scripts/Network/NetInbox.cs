@@ -1,10 +1,11 @@
 using Malletra.Engine.Diagnostics;
+using Malletra.Match;
 
 namespace Malletra.Network;
 
 /// <summary>
-/// What the session lets in, and what it says about what it kept out: the rate windows for messages,
-/// discovery answers and pause requests, the counts of dropped messages, and one log line for a burst
+/// What the session lets in, and what it says about what it kept out: the joiners it admits, the LAN
+/// questions it answers, the rate windows for messages, answers and pause requests, the counts of dropped messages, and one log line for a burst
 /// of refusals or drops once it has stopped for a moment, never one a datagram.
 /// </summary>
 internal sealed class NetInbox
@@ -38,10 +39,30 @@ internal sealed class NetInbox
     /// <summary>True when a well-formed pause request may be heard; one over the limit is counted here.</summary>
     public bool TakePauseRequest(double now) => Limit(_pauseRequests.Take(now, NetProtocol.PauseRequestsPerSecond));
 
-    /// <summary>True when a discovery question may be answered; the rest go unanswered, uncounted.</summary>
-    public bool TakeAnswer(double now) => _answers.Take(now, NetProtocol.AnswersPerSecond);
+    /// <summary>A joiner's request: admitted only by a host <paramref name="waiting"/> for one, and only of this game, protocol and version; else the refusal is written for it and tallied.</summary>
+    public bool Admit(bool waiting, ReadOnlySpan<byte> request, Span<byte> reply, out int replyLength, string version, ushort protocol, double now)
+    {
+        var refusal = waiting ? Handshake.Check(request, version, protocol) : Refusal.Busy;
+        replyLength = 0;
+        if (refusal == Refusal.None)
+        {
+            return true;
+        }
+        _refusals.Add(refusal, now);
+        replyLength = Handshake.WriteRefusal(reply, refusal, version, protocol);
+        return false;
+    }
 
-    public void Refuse(Refusal refusal, double now) => _refusals.Add(refusal, now);
+    /// <summary>A LAN search's question: answered with <paramref name="match"/> only when well formed, only while <paramref name="waiting"/>, and no more than a few a second; the length of the answer, or 0.</summary>
+    public int Answer(bool waiting, ReadOnlySpan<byte> question, Span<byte> reply, int port, MatchSettings match, double now)
+    {
+        if (!Discovery.IsQuestion(question))
+        {
+            Malformed++;
+            return 0;
+        }
+        return waiting && _answers.Take(now, NetProtocol.AnswersPerSecond) ? Discovery.WriteAnswer(reply, port, match) : 0;
+    }
 
     public void CountMalformed() => Malformed++;
 

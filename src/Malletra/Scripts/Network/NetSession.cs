@@ -32,7 +32,8 @@ internal sealed class NetSession : Component, INetPeerHandler
 
     public NetStatus Status => SessionStates.Status(_state);
 
-    internal SessionState State => _state;
+    /// <summary>Each state the session enters, as it enters it.</summary>
+    internal event Action<SessionState>? OnState;
 
     /// <summary>What the player should be told now; null when all is well.</summary>
     public string? Notice { get; private set; }
@@ -151,18 +152,8 @@ internal sealed class NetSession : Component, INetPeerHandler
         Notice = null;
     }
 
-    bool INetPeerHandler.Admit(ReadOnlySpan<byte> request, Span<byte> reply, out int replyLength)
-    {
-        var refusal = _state != SessionState.Waiting ? Refusal.Busy : Handshake.Check(request, Host.Application.Version, Protocol);
-        if (refusal == Refusal.None)
-        {
-            replyLength = 0;
-            return true;
-        }
-        _inbox.Refuse(refusal, Host.Time.UnscaledTime);
-        replyLength = Handshake.WriteRefusal(reply, refusal, Host.Application.Version, Protocol);
-        return false;
-    }
+    bool INetPeerHandler.Admit(ReadOnlySpan<byte> request, Span<byte> reply, out int replyLength) =>
+        _inbox.Admit(_state == SessionState.Waiting, request, reply, out replyLength, Host.Application.Version, Protocol, Host.Time.UnscaledTime);
 
     void INetPeerHandler.OnConnected()
     {
@@ -182,13 +173,7 @@ internal sealed class NetSession : Component, INetPeerHandler
 
     void INetPeerHandler.OnClosed(NetClosure closure, ReadOnlySpan<byte> reason)
     {
-        bool left = closure == NetClosure.ClosedByPeer && BareMessage.TryRead(reason, MessageKind.Leave);
-        string notice = left ? "The other player left the match." : closure switch
-        {
-            NetClosure.Refused => Handshake.DescribeRefusal(reason),
-            NetClosure.Unreachable => "No game answered there.\nCheck the address and port.",
-            _ => "Connection lost.",
-        };
+        string notice = LineEnd.Notice(closure, reason);
         Host.Log.Write($"Online game ended ({closure}): {notice.Replace('\n', ' ')}");
         Close(notice);
     }
@@ -206,20 +191,8 @@ internal sealed class NetSession : Component, INetPeerHandler
         }
     }
 
-    int INetPeerHandler.OnUnconnected(ReadOnlySpan<byte> message, IPEndPoint sender, Span<byte> reply)
-    {
-        // Answers go only to well-formed questions, only while waiting, and no more than a few a second.
-        if (!Discovery.IsQuestion(message))
-        {
-            _inbox.CountMalformed();
-            return 0;
-        }
-        if (_state != SessionState.Waiting || !_inbox.TakeAnswer(Host.Time.UnscaledTime))
-        {
-            return 0;
-        }
-        return Discovery.WriteAnswer(reply, LocalPort, _settings);
-    }
+    int INetPeerHandler.OnUnconnected(ReadOnlySpan<byte> message, IPEndPoint sender, Span<byte> reply) =>
+        _inbox.Answer(_state == SessionState.Waiting, message, reply, LocalPort, _settings, Host.Time.UnscaledTime);
 
     /// <summary>The draw phase's send of everything queued, and the transport's timers moved on.</summary>
     internal void Flush()
@@ -271,6 +244,7 @@ internal sealed class NetSession : Component, INetPeerHandler
             throw new InvalidOperationException($"An online session can't go from {_state} to {next}.");
         }
         _state = next;
+        OnState?.Invoke(next);
     }
 
     private void Open(NetTransport transport, NetRole role)

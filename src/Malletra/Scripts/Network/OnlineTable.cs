@@ -11,7 +11,7 @@ using Malletra.UI.Popups;
 
 namespace Malletra.Network;
 
-/// <summary>What an online match adds to the table: on the host the joiner's hand and the broadcast, on the joiner the mirror.</summary>
+/// <summary>What an online match adds to the table: on the host the joiner's hand and the broadcast, on the joiner the mirror and what the host tells it; on both the restart over the line.</summary>
 internal static class OnlineTable
 {
     /// <summary>Adds the online parts of <paramref name="role"/>'s end, each handed the wire it sends and hears through.</summary>
@@ -49,6 +49,12 @@ internal static class OnlineTable
             _right = parts.Right._rigidBody,
             _rightMovement = parts.Right,
             _board = parts.Board._canvas,
+            _pause = parts.Pause,
+            _reach = parts.RightReach,
+        });
+        parts.Managers.AddComponent(new MirroredMatch
+        {
+            _wire = wire,
             _leftText = parts.Board._leftText,
             _rightText = parts.Board._rightText,
             _scoreDisplay = parts.ScoreDisplay,
@@ -63,7 +69,6 @@ internal static class OnlineTable
             _metresPerUnit = parts.MetresPerUnit,
             _topSpeed = parts.Puck._topSpeed,
             _events = parts.Events,
-            _reach = parts.RightReach,
             _computer = parts.Right.GameObject.GetComponent<ComputerPlayer>(),
         });
         parts.Effects._mirrored = true;
