@@ -13,7 +13,6 @@ using Malletra.Match.Effects;
 using Malletra.Match.Managers;
 using Malletra.Match.Statistics;
 using Malletra.Movement;
-using Malletra.Network;
 using Malletra.Physics;
 using Malletra.Scenes.Building;
 using Malletra.Scenes.Sounds;

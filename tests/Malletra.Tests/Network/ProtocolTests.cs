@@ -92,9 +92,11 @@ public class ProtocolTests
     [InlineData(true, "C8 01 02")]
     [InlineData(false, "05 09 00 00 00")] // a board code past the last
     [InlineData(false, "06 01000000")] // a score one number short
+    [InlineData(false, "06 01000000 02000000")] // a score on its own: it travels with the goal now
     [InlineData(false, "07 01 05 30 31 3A 61 30")] // a clock with a letter in it
     [InlineData(false, "07 01 11 30 30 30 30 30 30 30 30 30 30 30 30 30 30 30 30 30")] // a clock too long
     [InlineData(false, "08 02")] // a sound there is none of
+    [InlineData(false, "08 01")] // a goal's horn on its own: it comes with the goal now
     [InlineData(false, "09 03 00000000 00000000")]
     [InlineData(false, "03 0100 04 03000000")] // a mode there is none of
     [InlineData(false, "03 0100 00 00000000")] // first to nothing
@@ -114,6 +116,9 @@ public class ProtocolTests
     [InlineData(false, "0E 01 0000 0000")] // a hit without its speed
     [InlineData(false, "0F 02")] // a goal by a player there is none of
     [InlineData(false, "0F")] // a goal without its scorer
+    [InlineData(false, "0F 01")] // a goal without its score
+    [InlineData(false, "0F 01 02000000")] // a goal with half its score
+    [InlineData(false, "0F 02 00000000 01000000")] // a whole goal by a player there is none of
     [InlineData(true, "0F 00")] // a goal sent to the host
     public void A_malformed_or_misdirected_message_is_dropped_and_counted_and_changes_nothing(bool toHost, string hex)
     {
