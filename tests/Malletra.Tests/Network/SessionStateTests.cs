@@ -61,6 +61,7 @@ public class SessionStateTests
         HostRestartsThenJoinerLeaves,
         HostCancelsItsWait,
         JoinerOfAnotherVersion,
+        SecondHostOnTheSamePort,
     }
 
     [Theory]
@@ -69,6 +70,7 @@ public class SessionStateTests
     [InlineData(Ending.HostRestartsThenJoinerLeaves, "Idle Waiting Playing Leaving Ended Idle", "Idle Connecting Connected Playing Playing Idle")]
     [InlineData(Ending.HostCancelsItsWait, "Idle Waiting Idle", "")]
     [InlineData(Ending.JoinerOfAnotherVersion, "Idle Waiting", "Idle Connecting Ended")]
+    [InlineData(Ending.SecondHostOnTheSamePort, "Idle Waiting", "Idle Ended")] // the joiner's side hosts too, and can't
     public void Each_end_passes_through_the_states_of_its_game_in_order(Ending ending, string hostStates, string joinerStates)
     {
         using var pair = new OnlinePair(joinerVersion: ending == Ending.JoinerOfAnotherVersion ? "1.1.0" : "1.0.0");
@@ -76,7 +78,13 @@ public class SessionStateTests
         pair.HostSide.Session.OnState += host.Add;
         pair.JoinerSide.Session.OnState += joiner.Add;
 
-        if (ending == Ending.HostCancelsItsWait)
+        if (ending == Ending.SecondHostOnTheSamePort)
+        {
+            pair.HostSide.Host.Invoke(() => pair.HostSide.Session.StartHosting(0, FirstTo1));
+            int port = pair.HostSide.Session.LocalPort;
+            Assert.False(pair.JoinerSide.Host.Invoke(() => pair.JoinerSide.Session.StartHosting(port, FirstTo1)));
+        }
+        else if (ending == Ending.HostCancelsItsWait)
         {
             pair.HostSide.Host.Invoke(() => pair.HostSide.Session.StartHosting(0, FirstTo1));
             pair.Run(0.5);
