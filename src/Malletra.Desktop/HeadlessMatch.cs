@@ -87,8 +87,11 @@ internal static class HeadlessMatch
         return (Stopped(host, frame), host.Application.QuitRequested ? 4 : 0);
     }
 
-    /// <summary>The host's end has gone out and been acknowledged; a joiner has nothing to wait for.</summary>
-    private static bool Delivered(NetSession session) => session.Broadcaster is not { EndSent: false } && session.AllDelivered;
+    /// <summary>
+    /// The host's end has gone out and been acknowledged; a joiner has nothing to wait for. The host's
+    /// broadcast queued the end as the same event told this loop, so nothing unsent is left behind.
+    /// </summary>
+    private static bool Delivered(NetSession session) => session.AllDelivered;
 
 
     /// <summary>An endless match, or one the frames cut short: the score so far, written as the popup writes it.</summary>

@@ -16,7 +16,6 @@ using Malletra.Match.Setup;
 using Malletra.Match.Sound;
 using Malletra.Match.Statistics;
 using Malletra.Movement;
-using Malletra.Network;
 using Malletra.Physics;
 using Malletra.Sounds;
 using Malletra.UI.Popups;

@@ -54,7 +54,8 @@ public class OnlineFaultTests
 
     [Theory]
     [InlineData("1.1.0", NetProtocol.Version, "another version")]
-    [InlineData("1.0.0", NetProtocol.Version + 1, "protocol 4")]
+    [InlineData("1.0.0", NetProtocol.Version + 1, "protocol 5")]
+    [InlineData("1.0.0", 4, "protocol 5")] // the release before the goal carried its score
     public void A_joiner_of_another_version_or_protocol_is_refused_with_the_reason_and_the_host_waits_on(string version, int protocol, string said)
     {
         using var pair = new OnlinePair(joinerVersion: version);
@@ -244,9 +245,9 @@ public class OnlineFaultTests
     {
         using var pair = new OnlinePair();
         pair.Start(FirstTo3);
-        Assert.True(pair.RunUntil(() => pair.BothPlaying && pair.JoinerSide.Session.Mirror is { SnapshotCount: > 4 }, 5));
+        Assert.True(pair.RunUntil(() => pair.BothPlaying && pair.JoinerSide.Mirror is { SnapshotCount: > 4 }, 5));
         var joiner = pair.JoinerSide;
-        var mirror = joiner.Session.Mirror!;
+        var mirror = joiner.Mirror!;
         // The host's last word before an outage: the puck near a rail, flying at it. Far ahead of
         // the host's own steps, so everything the host sends after it is older and ignored.
         uint step = mirror.Newest.Step + 1000;

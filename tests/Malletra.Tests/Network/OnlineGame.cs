@@ -37,6 +37,9 @@ internal sealed class OnlineGame : IDisposable
     /// <summary>The end popup's statistics lines, once it shows.</summary>
     public string? Statistics => Result is null ? null : Find("Statistics").GetComponent<Text>()!.Value;
 
+    /// <summary>The joiner's mirror of the host's table, while that table is up.</summary>
+    public MatchMirror? Mirror => Host.Scenes.FindComponent<MatchMirror>();
+
     public PauseManager? Pause => Host.Scenes.FindComponent<PauseManager>();
 
     /// <summary>Who the PAUSED panel names, or null while it is not up.</summary>

@@ -25,14 +25,14 @@ public class OnlinePauseTests
 
         pauser.Host.Input.QueueKeyTap(Key.P);
         Assert.True(pair.RunUntil(() => host.Pause!.IsPaused && joiner.Pause!.IsPaused, 1));
-        uint step = joiner.Session.Mirror!.Newest.Step;
+        uint step = joiner.Mirror!.Newest.Step;
         var puck = host.Host.Scenes.FindComponent<Puck>()!._rigidbody2D.Position;
         pair.Run(2);
 
         Assert.True(host.Pause!.IsPaused && joiner.Pause!.IsPaused);
         Assert.Equal(0f, host.Host.Time.TimeScale);
         Assert.Equal(puck, host.Host.Scenes.FindComponent<Puck>()!._rigidbody2D.Position);
-        Assert.Equal(step, joiner.Session.Mirror!.Newest.Step);
+        Assert.Equal(step, joiner.Mirror!.Newest.Step);
         Assert.Equal("", pauser.PausedBy);
         Assert.Equal(joinerPauses ? "PLAYER 2 PAUSED" : "PLAYER 1 PAUSED", other.PausedBy);
 
@@ -42,7 +42,7 @@ public class OnlinePauseTests
 
         Assert.Equal(1f, host.Host.Time.TimeScale);
         Assert.Equal(1f, joiner.Host.Time.TimeScale);
-        Assert.True(joiner.Session.Mirror!.Newest.Step > step + 60);
+        Assert.True(joiner.Mirror!.Newest.Step > step + 60);
         Assert.True(pair.BothPlaying);
         Assert.Equal(0, host.Session.Malformed + joiner.Session.Malformed);
         Assert.Equal(0, host.Host.Log.ErrorCount + joiner.Host.Log.ErrorCount);
@@ -56,7 +56,7 @@ public class OnlinePauseTests
         Assert.True(pair.RunUntil(() => pair.BothPlaying, 5));
         pair.Run(7);
         var (host, joiner) = (pair.HostSide, pair.JoinerSide);
-        uint step = joiner.Session.Mirror!.Newest.Step;
+        uint step = joiner.Mirror!.Newest.Step;
 
         host.Host.Application.HasFocus = false;
         joiner.Host.Application.HasFocus = false;
@@ -64,7 +64,7 @@ public class OnlinePauseTests
 
         Assert.False(host.Pause!.IsPaused || joiner.Pause!.IsPaused);
         Assert.Equal(1f, host.Host.Time.TimeScale);
-        Assert.True(joiner.Session.Mirror!.Newest.Step > step + 60);
+        Assert.True(joiner.Mirror!.Newest.Step > step + 60);
     }
 
     [Theory]

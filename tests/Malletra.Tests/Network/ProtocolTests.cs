@@ -41,20 +41,21 @@ public class ProtocolTests
     {
         var buffer = new byte[NetProtocol.MaxMessage];
         var figures = new StatisticsFigures(new(leftShots, leftSaves), new(rightShots, rightSaves), fastest, shooter == 1 ? Player.LeftPlayer : Player.RightPlayer);
-        var message = PopupMessage.Write(buffer, true, 2, 1, figures).ToArray();
+        var message = buffer.AsSpan(0, new PopupMessage { Shown = true, Left = 2, Right = 1, Figures = figures }.Write(buffer)).ToArray();
         // Who took the shot goes as its own byte: 0 and 3 only the wire can say.
         message[^1] = (byte)shooter;
 
-        bool read = PopupMessage.TryRead(message, out bool shown, out uint left, out uint right, out var back);
+        bool read = PopupMessage.TryRead(message, out var popup);
 
         Assert.Equal(sound, read);
         if (sound)
         {
-            Assert.Equal((true, 2u, 1u), (shown, left, right));
+            var back = popup.Figures;
+            Assert.Equal((true, 2u, 1u), (popup.Shown, popup.Left, popup.Right));
             Assert.Equal(shooter == 0 ? figures with { FastestShooter = null } : figures, back);
             Assert.Equal((shooter == 0 ? figures with { FastestShooter = null } : figures).Describe(0.2f), back.Describe(0.2f));
         }
-        Assert.False(PopupMessage.TryRead(message.AsSpan(0, message.Length - 1), out _, out _, out _, out _));
+        Assert.False(PopupMessage.TryRead(message.AsSpan(0, message.Length - 1), out _));
     }
 
     [Theory]
@@ -90,9 +91,11 @@ public class ProtocolTests
     [InlineData(true, "C8 01 02")]
     [InlineData(false, "05 09 00 00 00")] // a board code past the last
     [InlineData(false, "06 01000000")] // a score one number short
+    [InlineData(false, "06 01000000 02000000")] // a score on its own: it travels with the goal now
     [InlineData(false, "07 01 05 30 31 3A 61 30")] // a clock with a letter in it
     [InlineData(false, "07 01 11 30 30 30 30 30 30 30 30 30 30 30 30 30 30 30 30 30")] // a clock too long
     [InlineData(false, "08 02")] // a sound there is none of
+    [InlineData(false, "08 01")] // a goal's horn on its own: it comes with the goal now
     [InlineData(false, "09 03 00000000 00000000")]
     [InlineData(false, "03 0100 04 03000000")] // a mode there is none of
     [InlineData(false, "03 0100 00 00000000")] // first to nothing
@@ -112,6 +115,9 @@ public class ProtocolTests
     [InlineData(false, "0E 01 0000 0000")] // a hit without its speed
     [InlineData(false, "0F 02")] // a goal by a player there is none of
     [InlineData(false, "0F")] // a goal without its scorer
+    [InlineData(false, "0F 01")] // a goal without its score
+    [InlineData(false, "0F 01 02000000")] // a goal with half its score
+    [InlineData(false, "0F 02 00000000 01000000")] // a whole goal by a player there is none of
     [InlineData(true, "0F 00")] // a goal sent to the host
     public void A_malformed_or_misdirected_message_is_dropped_and_counted_and_changes_nothing(bool toHost, string hex)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
@@ -16,7 +15,7 @@ namespace Malletra.Network;
 /// </summary>
 internal sealed class MatchBroadcaster : Component
 {
-    internal required NetSession _session;
+    internal required MatchWire _wire;
     internal required Rigidbody2D _puck;
     internal required Rigidbody2D _left;
     internal required Rigidbody2D _right;
@@ -29,17 +28,13 @@ internal sealed class MatchBroadcaster : Component
     private readonly byte[] _buffer = new byte[NetProtocol.MaxMessage];
     private uint _step;
     private (byte, byte, byte, byte) _sentBoard;
-    private bool _endSent;
     private bool _knocked;
     private bool _hard;
     private byte _hitCount;
 
-    /// <summary>The end popup has been sent to the joiner (it may still be on its way).</summary>
-    internal bool EndSent => _endSent;
-
     protected override void OnCreate()
     {
-        _session.Broadcaster = this;
+        _wire.OnPauseRequest += Request;
         _events.OnGoal += SendGoal;
         _events.OnHit += SendHit;
         _events.OnBoard += SendBoard;
@@ -58,10 +53,7 @@ internal sealed class MatchBroadcaster : Component
         _events.OnBuzzer -= SendBuzz;
         _events.OnPause -= SendPause;
         _events.OnEnd -= SendEnd;
-        if (_session.Broadcaster == this)
-        {
-            _session.Broadcaster = null;
-        }
+        _wire.OnPauseRequest -= Request;
     }
 
     protected override void OnFixedUpdate()
@@ -84,14 +76,13 @@ internal sealed class MatchBroadcaster : Component
             BoardAlpha = (byte)Math.Clamp(MathF.Round(_board.Alpha * 255f), 0f, 255f),
             Hits = _hitCount,
         };
-        int length = snapshot.Write(_buffer);
-        _session.Send(_buffer.AsSpan(0, length), NetDelivery.Unreliable);
+        _wire.Send(_buffer.AsSpan(0, snapshot.Write(_buffer)), NetDelivery.Unreliable);
     }
 
     /// <summary>The joiner's P, Start or RESUME: the match pauses in its name, or runs on, on both ends.</summary>
-    public void Request(bool pause)
+    private void Request(PauseRequestMessage request)
     {
-        if (pause)
+        if (request.Pause)
         {
             _pause.Pause(Player.RightPlayer);
         }
@@ -103,35 +94,17 @@ internal sealed class MatchBroadcaster : Component
 
     private void SendBoard(BoardEvent board)
     {
-        var (leftCode, leftNumber) = BoardText.Encode(board.Left);
-        var (rightCode, rightNumber) = BoardText.Encode(board.Right);
+        var message = BoardMessage.From(board.Left, board.Right);
         // A cue called over lines already sent needs no message: the joiner beeps as the lines arrive.
-        if ((leftCode, leftNumber, rightCode, rightNumber) == _sentBoard)
+        if ((message.LeftCode, message.LeftNumber, message.RightCode, message.RightNumber) == _sentBoard)
         {
             return;
         }
-        _sentBoard = (leftCode, leftNumber, rightCode, rightNumber);
-        var w = new WireWriter(_buffer, (byte)MessageKind.Board);
-        w.Byte(leftCode);
-        w.Byte(leftNumber);
-        w.Byte(rightCode);
-        w.Byte(rightNumber);
-        Reliable(w.Written);
+        _sentBoard = (message.LeftCode, message.LeftNumber, message.RightCode, message.RightNumber);
+        Reliable(message.Write(_buffer));
     }
 
-    private void SendGoal(GoalEvent goal)
-    {
-        var w = new WireWriter(_buffer, (byte)MessageKind.Score);
-        w.UInt32(goal.Score.LeftPlayer);
-        w.UInt32(goal.Score.RightPlayer);
-        Reliable(w.Written);
-        w = new WireWriter(_buffer, (byte)MessageKind.Sound);
-        w.Byte((byte)MatchSound.Goal);
-        Reliable(w.Written);
-        w = new WireWriter(_buffer, (byte)MessageKind.Goal);
-        w.Byte((byte)goal.Scorer);
-        Reliable(w.Written);
-    }
+    private void SendGoal(GoalEvent goal) => Reliable(new GoalMessage { Scorer = goal.Scorer, Score = goal.Score }.Write(_buffer));
 
     private void SendHit(HitEvent hit)
     {
@@ -139,36 +112,17 @@ internal sealed class MatchBroadcaster : Component
         {
             (_knocked, _hard) = (true, hit.Hard);
         }
-        var w = new WireWriter(_buffer, (byte)MessageKind.Hit);
-        w.Byte((byte)hit.Surface);
-        w.Position(Vector2.Clamp(hit.Point, new Vector2(-NetProtocol.MaxX, -NetProtocol.MaxY), new Vector2(NetProtocol.MaxX, NetProtocol.MaxY)));
-        w.UInt16((ushort)Math.Clamp(MathF.Round(hit.Speed * NetProtocol.HitSpeedScale), 0f, NetProtocol.MaxShotSpeed * NetProtocol.HitSpeedScale));
-        Reliable(w.Written);
+        Reliable(new HitMessage { Surface = hit.Surface, Point = hit.Point, Speed = hit.Speed }.Write(_buffer));
     }
 
-    private void SendBuzz()
-    {
-        var w = new WireWriter(_buffer, (byte)MessageKind.Sound);
-        w.Byte((byte)MatchSound.Buzz);
-        Reliable(w.Written);
-    }
+    private void SendBuzz() => Reliable(new SoundMessage { Sound = MatchSound.Buzz }.Write(_buffer));
 
-    private void SendClock(ulong secondsLeft) => Reliable(ClockText.Write(_buffer, secondsLeft));
+    private void SendClock(ulong secondsLeft) => Reliable(ClockMessage.Write(_buffer, secondsLeft));
 
-    private void SendPause(PauseEvent pause)
-    {
-        var w = new WireWriter(_buffer, (byte)MessageKind.Pause);
-        w.Bool(pause.Paused);
-        // This screen's own pause is the host's player's.
-        w.Byte((byte)(pause.By ?? Player.LeftPlayer));
-        Reliable(w.Written);
-    }
+    // This screen's own pause is the host's player's.
+    private void SendPause(PauseEvent pause) => Reliable(new PauseMessage { Paused = pause.Paused, By = pause.By ?? Player.LeftPlayer }.Write(_buffer));
 
-    private void SendEnd(EndEvent end)
-    {
-        _endSent = true;
-        Reliable(PopupMessage.Write(_buffer, true, end.Left, end.Right, end.Figures));
-    }
+    private void SendEnd(EndEvent end) => Reliable(new PopupMessage { Shown = true, Left = end.Left, Right = end.Right, Figures = end.Figures }.Write(_buffer));
 
-    private void Reliable(ReadOnlySpan<byte> message) => _session.Send(message, NetDelivery.ReliableOrdered);
+    private void Reliable(int length) => _wire.Send(_buffer.AsSpan(0, length), NetDelivery.ReliableOrdered);
 }

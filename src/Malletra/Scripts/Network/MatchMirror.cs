@@ -1,26 +1,19 @@
-using System.Globalization;
 using System.Numerics;
-using Malletra.Computer;
-using Malletra.Engine.Audio;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
 using Malletra.Match;
 using Malletra.Match.Managers;
-using Malletra.Match.Sound;
 using Malletra.Movement;
 using Malletra.Networking;
-using Malletra.UI.Popups;
-using Malletra.Utils;
 
 namespace Malletra.Network;
 
 /// <summary>
-/// The joiner's table: puck and host's mallet drawn a few physics steps behind the newest snapshot,
-/// interpolated between two; the joiner's own mallet moves at once under its own input and is
-/// pulled back smoothly only where the host's differs from the path it took; board, score, clock,
-/// sounds, popup and the hits' and goals' effects follow the host's messages, told to this table's
-/// match events as the host's own parts tell them there. Nothing here decides the match.
+/// The joiner's table in motion: puck and host's mallet drawn a few physics steps behind the newest
+/// snapshot, interpolated between two; the joiner's own mallet moves at once under its own input and
+/// is pulled back smoothly only where the host's differs from the path it took, and its target and
+/// pause requests go to the host. What the host's match tells is <see cref="MirroredMatch"/>'s. Nothing here decides the match.
 /// </summary>
 internal sealed class MatchMirror : Component
 {
@@ -33,7 +26,7 @@ internal sealed class MatchMirror : Component
     private const float Snap = 2.5f;
     private const float Pull = 0.2f;
 
-    internal required NetSession _session;
+    internal required MatchWire _wire;
     internal required Rigidbody2D _puck;
     internal required Collider2D _puckCollider;
     internal required Rigidbody2D _left;
@@ -42,31 +35,12 @@ internal sealed class MatchMirror : Component
     internal required Rigidbody2D _right;
     internal required InputMovementController _rightMovement;
     internal required CanvasGroup _board;
-    internal required Text _leftText;
-    internal required Text _rightText;
-    internal required ScoreDisplay _scoreDisplay;
-    internal required Text _clock;
-    internal required ChoicePopup _popup;
-    internal required AudioManager _audio;
-    internal required AudioSource[] _puckVoices;
-    internal required AudioClip[] _normalHits;
-    internal required AudioClip[] _hardHits;
     internal required PauseManager _pause;
-    internal required Text _statisticsText;
-    internal required float _metresPerUnit;
-
-    /// <summary>The puck's top speed, which the host's loudest knock is a strike at.</summary>
-    internal required float _topSpeed;
-    internal required MatchEvents _events;
 
     /// <summary>Where this side's mallet can go: a target past it (a drag off the window) is sent as the nearest point it can reach.</summary>
     internal required Func<Vector2, Vector2> _reach;
 
-    /// <summary>The computer playing this end, if one does: it hears the host's score, as it would its own.</summary>
-    internal ComputerPlayer? _computer;
-
     private readonly Snapshot[] _snapshots = new Snapshot[Capacity];
-    private readonly KnockSpacing _spacing = new();
     private readonly Vector2[] _path = new Vector2[PathLength];
     private readonly byte[] _buffer = new byte[NetProtocol.MaxMessage];
     private int _count;
@@ -77,9 +51,6 @@ internal sealed class MatchMirror : Component
     private int _pathCount;
     private int _pathHead;
     private ushort _targetNumber;
-    private int _voice;
-    private uint _scoreLeft;
-    private uint _scoreRight;
     private Action<bool>? _ask;
 
     /// <summary>Where the puck was drawn this frame.</summary>
@@ -89,7 +60,7 @@ internal sealed class MatchMirror : Component
 
     internal int SnapshotCount => _count;
 
-    public void Push(in Snapshot snapshot)
+    public void Push(Snapshot snapshot)
     {
         if (_count > 0 && (int)(snapshot.Step - _snapshots[_newest].Step) <= 0)
         {
@@ -99,162 +70,6 @@ internal sealed class MatchMirror : Component
         _snapshots[_newest] = snapshot;
         _count = Math.Min(_count + 1, Capacity);
         _fresh = true;
-    }
-
-    /// <summary>One reliable message of the host's match: applied when it passes its checks, else false.</summary>
-    public bool Handle(MessageKind kind, ReadOnlySpan<byte> message)
-    {
-        var r = new WireReader(message);
-        switch (kind)
-        {
-            case MessageKind.Board:
-                byte leftCode = r.Below(BoardText.CodeCount), leftNumber = r.Byte();
-                byte rightCode = r.Below(BoardText.CodeCount), rightNumber = r.Byte();
-                if (!r.Ok)
-                {
-                    return false;
-                }
-                string before = _leftText.Value;
-                var leftLine = BoardText.Decode(leftCode, leftNumber);
-                var rightLine = BoardText.Decode(rightCode, rightNumber);
-                _leftText.Value = leftLine.Text;
-                _rightText.Value = rightLine.Text;
-                bool changed = _leftText.Value != before;
-                _events.Board(leftLine, rightLine, changed ? BoardText.CueOf(leftCode) : null);
-                if (changed && BoardText.ResultOf(leftCode) is { } result)
-                {
-                    _audio.PlayEnd(result);
-                }
-                return true;
-            case MessageKind.Score:
-                uint left = r.UInt32(), right = r.UInt32();
-                if (!r.Ok)
-                {
-                    return false;
-                }
-                (_scoreLeft, _scoreRight) = (left, right);
-                _scoreDisplay.Show(left, right);
-                _computer?.HearScore(left, right);
-                return true;
-            case MessageKind.Clock:
-                if (!ClockText.TryRead(message, out bool shown, out string text))
-                {
-                    return false;
-                }
-                _clock.Value = text;
-                _clock.GameObject.SetActive(shown);
-                if (shown && SecondsOf(text) is { } seconds)
-                {
-                    _events.Clock(seconds);
-                }
-                return true;
-            case MessageKind.Sound:
-                byte sound = r.Below(2);
-                if (!r.Ok)
-                {
-                    return false;
-                }
-                // The goal's horn comes with the goal itself, below.
-                if ((MatchSound)sound == MatchSound.Buzz)
-                {
-                    _events.Buzzer();
-                }
-                return true;
-            case MessageKind.Popup:
-                if (!PopupMessage.TryRead(message, out bool show, out uint finalLeft, out uint finalRight, out var figures))
-                {
-                    return false;
-                }
-                if (show)
-                {
-                    _popup.Message = ResultText.For(finalLeft, finalRight);
-                    _statisticsText.Value = figures.Describe(_metresPerUnit);
-                    _popup.Show();
-                    _events.End(finalLeft, finalRight, figures);
-                }
-                else
-                {
-                    _popup.Hide();
-                }
-                return true;
-            case MessageKind.Pause:
-                bool paused = r.Bool();
-                byte by = r.Below(2);
-                if (!r.Ok)
-                {
-                    return false;
-                }
-                // The right mallet is this end's: its own pause needs no name on the panel.
-                _pause.Follow(paused, (Player)by == Player.RightPlayer ? null : Player.LeftPlayer);
-                return true;
-            case MessageKind.Hit:
-                if (!TryReadHit(ref r, out var surface, out var at, out float speed))
-                {
-                    return false;
-                }
-                var (knocked, hard) = Knock(at, speed, surface);
-                _events.Hit(surface, at, speed, knocked, hard);
-                return true;
-            case MessageKind.Goal:
-                byte scorer = r.Below(2);
-                if (!r.Ok)
-                {
-                    return false;
-                }
-                _events.Goal((Player)scorer, new(_scoreLeft, _scoreRight));
-                return true;
-            default:
-                return false;
-        }
-    }
-
-    private static bool TryReadHit(ref WireReader r, out HitSurface surface, out Vector2 at, out float speed)
-    {
-        surface = (HitSurface)r.Below(3);
-        at = r.Position();
-        speed = r.UInt16() / NetProtocol.HitSpeedScale;
-        if (speed > NetProtocol.MaxShotSpeed)
-        {
-            r.Fail();
-        }
-        return r.Ok;
-    }
-
-    /// <summary>The checks of <see cref="Handle"/> alone, for a message that arrives while no table is up.</summary>
-    public static bool IsWellFormed(MessageKind kind, ReadOnlySpan<byte> message)
-    {
-        var r = new WireReader(message);
-        switch (kind)
-        {
-            case MessageKind.Board:
-                r.Below(BoardText.CodeCount);
-                r.Byte();
-                r.Below(BoardText.CodeCount);
-                r.Byte();
-                return r.Ok;
-            case MessageKind.Score:
-                r.UInt32();
-                r.UInt32();
-                return r.Ok;
-            case MessageKind.Clock:
-                return ClockText.TryRead(message, out _, out _);
-            case MessageKind.Sound:
-                r.Below(2);
-                return r.Ok;
-            case MessageKind.Popup:
-                return PopupMessage.TryRead(message, out _, out _, out _, out _);
-            case MessageKind.Pause:
-                r.Bool();
-                r.Below(2);
-                return r.Ok;
-            case MessageKind.Hit:
-                return TryReadHit(ref r, out _, out _, out _);
-            case MessageKind.Goal:
-                r.Below(2);
-                return r.Ok;
-            default:
-                return false;
-        }
     }
 
     protected override void OnCreate()
@@ -269,7 +84,7 @@ internal sealed class MatchMirror : Component
         _puck.IsKinematic = true;
         _left.IsKinematic = true;
         _leftMovement.TakeOver();
-        _session.Mirror = this;
+        _wire.OnSnapshot += Push;
         _ask = AskPause;
         _pause.Ask = _ask;
     }
@@ -280,10 +95,7 @@ internal sealed class MatchMirror : Component
         {
             _pause.Ask = null;
         }
-        if (_session.Mirror == this)
-        {
-            _session.Mirror = null;
-        }
+        _wire.OnSnapshot -= Push;
     }
 
     protected override void OnUpdate()
@@ -414,41 +226,13 @@ internal sealed class MatchMirror : Component
             Point = _reach(_rightMovement.Target),
             Dragging = _rightMovement.IsDragging && _rightMovement.CanMove,
         };
-        int length = target.Write(_buffer);
-        _session.Send(_buffer.AsSpan(0, length), NetDelivery.Unreliable);
+        _wire.Send(_buffer.AsSpan(0, target.Write(_buffer)), NetDelivery.Unreliable);
     }
 
     private void AskPause(bool pause)
     {
-        var w = new WireWriter(_buffer, (byte)MessageKind.PauseRequest);
-        w.Bool(pause);
-        _session.Send(w.Written, NetDelivery.ReliableOrdered);
-    }
-
-    /// <summary>The host's hit, heard here as the host hears it: from its impact speed, material and place.</summary>
-    private (bool Knocked, bool Hard) Knock(Vector2 at, float speed, HitSurface surface)
-    {
-        var material = HitSound.MaterialOf(surface != HitSurface.Rail, at);
-        var voice = HitSound.For(speed, _topSpeed, material, at.X);
-        if (voice.IsSilent || !_spacing.Take(material, voice, Host.Time.UnscaledTime))
-        {
-            return (false, false);
-        }
-        HitSound.Play(_puckVoices[_voice], voice, _normalHits, _hardHits);
-        _voice = (_voice + 1) % _puckVoices.Length;
-        return (true, voice.HardGain > 0f);
-    }
-
-    /// <summary>The seconds a checked clock text ("04:59") reads.</summary>
-    private static ulong? SecondsOf(string text)
-    {
-        int colon = text.IndexOf(':', StringComparison.Ordinal);
-        return colon > 0
-            && ulong.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out ulong minutes)
-            && ulong.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out ulong seconds)
-            && minutes <= ulong.MaxValue / 60 - 1
-                ? minutes * 60 + seconds
-                : null;
+        int length = new PauseRequestMessage { Pause = pause }.Write(_buffer);
+        _wire.Send(_buffer.AsSpan(0, length), NetDelivery.ReliableOrdered);
     }
 
     private static void Place(Rigidbody2D body, Vector2 position)

@@ -4,7 +4,7 @@ namespace Malletra.Network;
 internal static class NetProtocol
 {
     /// <summary>Bumped whenever a message changes; both ends must agree.</summary>
-    public const ushort Version = 4;
+    public const ushort Version = 5;
 
     public const int DefaultPort = 39111;
 

@@ -1,4 +1,3 @@
-using Malletra.Computer;
 using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using Malletra.Engine.UI;
@@ -11,21 +10,22 @@ using Malletra.UI.Popups;
 
 namespace Malletra.Network;
 
-/// <summary>What an online match adds to the table: on the host the joiner's hand and the broadcast, on the joiner the mirror.</summary>
+/// <summary>What an online match adds to the table: on the host the joiner's hand and the broadcast, on the joiner the mirror and what the host tells it; on both the restart over the line.</summary>
 internal static class OnlineTable
 {
-    /// <summary>Adds the online parts; returns the joiner's hand on the host, which the session feeds the joiner's targets.</summary>
-    public static RemoteMallet? Add(NetSession session, MatchTable parts)
+    /// <summary>Adds the online parts of <paramref name="role"/>'s end, each handed the wire it sends and hears through.</summary>
+    public static void Add(MatchWire wire, NetRole role, MatchTable parts)
     {
         var puckBody = parts.Puck._rigidbody2D;
         // The pause is both ends': a click in another window must not freeze the other player.
         parts.Pause.PausesOnFocusLoss = false;
-        if (session.Role == NetRole.Host)
+        parts.Managers.AddComponent(new OnlineRestart { _wire = wire, _role = role, _manager = parts.Manager, _popup = parts.Popup });
+        if (role == NetRole.Host)
         {
-            var remote = parts.Right.GameObject.AddComponent(new RemoteMallet { _movement = parts.Right });
+            var remote = parts.Right.GameObject.AddComponent(new RemoteMallet { _movement = parts.Right, _wire = wire });
             parts.Managers.AddComponent(new MatchBroadcaster
             {
-                _session = session,
+                _wire = wire,
                 _puck = puckBody,
                 _left = parts.Left._rigidBody,
                 _right = parts.Right._rigidBody,
@@ -35,11 +35,11 @@ internal static class OnlineTable
                 _pause = parts.Pause,
                 _events = parts.Events,
             });
-            return remote;
+            return;
         }
         parts.Managers.AddComponent(new MatchMirror
         {
-            _session = session,
+            _wire = wire,
             _puck = puckBody,
             _puckCollider = parts.Puck.GameObject.GetComponent<CircleCollider2D>()!,
             _left = parts.Left._rigidBody,
@@ -48,24 +48,24 @@ internal static class OnlineTable
             _right = parts.Right._rigidBody,
             _rightMovement = parts.Right,
             _board = parts.Board._canvas,
+            _pause = parts.Pause,
+            _reach = parts.RightReach,
+        });
+        parts.Managers.AddComponent(new MirroredMatch
+        {
+            _wire = wire,
             _leftText = parts.Board._leftText,
             _rightText = parts.Board._rightText,
             _scoreDisplay = parts.ScoreDisplay,
             _clock = parts.Clock,
             _popup = parts.Popup,
-            _audio = parts.Audio,
             _puckVoices = parts.Puck._audioSources,
             _normalHits = parts.Puck._normalHitClips,
             _hardHits = parts.Puck._hardHitClips,
             _pause = parts.Pause,
-            _statisticsText = parts.StatisticsText,
-            _metresPerUnit = parts.MetresPerUnit,
             _topSpeed = parts.Puck._topSpeed,
             _events = parts.Events,
-            _reach = parts.RightReach,
-            _computer = parts.Right.GameObject.GetComponent<ComputerPlayer>(),
         });
         parts.Effects._mirrored = true;
-        return null;
     }
 }

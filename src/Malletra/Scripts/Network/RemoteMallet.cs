@@ -10,6 +10,7 @@ namespace Malletra.Network;
 internal sealed class RemoteMallet : Component
 {
     internal required InputMovementController _movement;
+    internal required MatchWire _wire;
 
     private MalletTarget _target;
     private bool _any;
@@ -17,7 +18,7 @@ internal sealed class RemoteMallet : Component
     /// <summary>The number of the target the mallet steers by now.</summary>
     public ushort Applied => _target.Number;
 
-    public void Apply(in MalletTarget target)
+    public void Apply(MalletTarget target)
     {
         // Targets may come twice or out of order: only a newer number counts, compared across the wrap at 65,535.
         if (_any && (short)(target.Number - _target.Number) <= 0)
@@ -28,7 +29,13 @@ internal sealed class RemoteMallet : Component
         _any = true;
     }
 
-    protected override void OnCreate() => _movement.TakeOver();
+    protected override void OnCreate()
+    {
+        _movement.TakeOver();
+        _wire.OnTarget += Apply;
+    }
+
+    protected override void OnDestroy() => _wire.OnTarget -= Apply;
 
     protected override void OnUpdate()
     {

@@ -1,4 +1,3 @@
-using Malletra.Network;
 
 namespace Malletra.Match.Setup;
 

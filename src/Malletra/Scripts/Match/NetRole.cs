@@ -1,4 +1,4 @@
-namespace Malletra.Network;
+namespace Malletra.Match;
 
 /// <summary>Which end of an online match this game is.</summary>
 internal enum NetRole

@@ -1,6 +1,6 @@
 namespace Malletra.Network;
 
-/// <summary>The first byte of every message.</summary>
+/// <summary>The first byte of every message; each kind has one type in this folder that writes it and reads it back, checked.</summary>
 internal enum MessageKind : byte
 {
     /// <summary>Joiner to host, every frame: where its mallet is going.</summary>
@@ -18,10 +18,12 @@ internal enum MessageKind : byte
     /// <summary>Host to joiner: the two texts of the announcement board.</summary>
     Board = 5,
 
-    Score = 6,
+    // 6 was the score on its own; it travels with the goal now.
 
+    /// <summary>Host to joiner: the clock's text ("04:59").</summary>
     Clock = 7,
 
+    /// <summary>Host to joiner: the buzzer.</summary>
     Sound = 8,
 
     /// <summary>Host to joiner: the end popup shows, with the final score and the match's statistics as numbers.</summary>
@@ -42,6 +44,6 @@ internal enum MessageKind : byte
     /// <summary>Host to joiner: the puck struck a rail or a mallet, where and how hard, for the sparks.</summary>
     Hit = 14,
 
-    /// <summary>Host to joiner: a goal, by whom, for the burst at the mouth.</summary>
+    /// <summary>Host to joiner: a goal, by whom and the score it makes, for the board, the horn and the burst at the mouth.</summary>
     Goal = 15,
 }

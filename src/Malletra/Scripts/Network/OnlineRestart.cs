@@ -1,0 +1,46 @@
+using Malletra.Engine.Objects;
+using Malletra.Match;
+using Malletra.Match.Managers;
+using Malletra.UI.Popups;
+
+namespace Malletra.Network;
+
+/// <summary>
+/// A restart that comes over the line: on the host, the joiner's RESTART, heard only once the match
+/// has ended (the popup is up on both ends then); on the joiner, the host's own restart of the match on screen.
+/// </summary>
+internal sealed class OnlineRestart : Component
+{
+    internal required MatchWire _wire;
+    internal required NetRole _role;
+    internal required MatchManager _manager;
+    internal required ChoicePopup _popup;
+
+    protected override void OnCreate()
+    {
+        if (_role == NetRole.Host)
+        {
+            _wire.OnRestartRequest += Asked;
+        }
+        else
+        {
+            _wire.OnHostRestart += Restart;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _wire.OnRestartRequest -= Asked;
+        _wire.OnHostRestart -= Restart;
+    }
+
+    private void Asked()
+    {
+        if (_popup.GameObject.ActiveInHierarchy)
+        {
+            Restart();
+        }
+    }
+
+    private void Restart() => _manager.HandleRestartChoice();
+}
