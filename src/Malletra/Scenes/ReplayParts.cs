@@ -20,7 +20,7 @@ namespace Malletra.Scenes;
 internal static class ReplayParts
 {
     /// <summary>The match's own parts the replay reads, hides or comes back to.</summary>
-    internal readonly record struct MatchParts(MatchEvents Events, Puck Puck, ShapeRenderer[] PuckShapes, GameObject LeftMallet, GameObject RightMallet, HitEffects Effects, PauseManager Pause, ChoicePopup Popup, TextLayout Layout);
+    internal readonly record struct MatchParts(MatchEvents Events, Puck Puck, ShapeRenderer[] PuckShapes, GameObject LeftMallet, GameObject RightMallet, HitEffects Effects, AnnouncementBoard Board, PauseManager Pause, ChoicePopup Popup, TextLayout Layout);
 
     internal static ReplayPlayer Build(Scene scene, GameSounds sounds, MatchTuning tuning, MatchParts match)
     {
@@ -71,7 +71,8 @@ internal static class ReplayParts
             _stage = stage,
             _caption = BuildCaption(scene),
             _hidden = [.. hidden],
-            _covered = [CanvasOf(pausePanel), CanvasOf(popup)],
+            // The board's verdicts too: the replay is of the moments before them.
+            _covered = [CanvasOf(pausePanel), CanvasOf(popup), CanvasOf(match.Board.GameObject)],
             _buttons = buttons,
             _pause = match.Pause,
             _popup = match.Popup,

@@ -38,7 +38,7 @@ internal sealed class ReplayPlayer : Component, IBackKeyHandler
     /// <summary>The real table's moving shapes and effects, hidden under the replay's.</summary>
     internal required ShapeRenderer[] _hidden;
 
-    /// <summary>The PAUSED panel's and the end popup's canvases, put away while the table replays.</summary>
+    /// <summary>The PAUSED panel's, the end popup's and the board's canvases, put away while the table replays.</summary>
     internal required Canvas[] _covered;
     internal required Button[] _buttons;
     internal required PauseManager _pause;
