@@ -20,8 +20,11 @@ public sealed class UISystem : IScreenOverlay
     /// <summary>The widget that receives keys (a text field, a slider), if any; the widgets and the navigator set it.</summary>
     public Component? Focused { get; internal set; }
 
-    /// <summary>The element the keyboard has selected (Tab, arrows), drawn with a ring; null while the pointer rules.</summary>
-    public GameObject? Selected { get; internal set; }
+    /// <summary>
+    /// The element the keyboard has selected (Tab, arrows), drawn with a ring; null while the pointer rules.
+    /// A screen that puts its panel away for a moment sets it back when the panel returns.
+    /// </summary>
+    public GameObject? Selected { get; set; }
 
     /// <summary>The keyboard (or a pad) moved the selection to another element: a menu may tick.</summary>
     public event Action? SelectionMoved;

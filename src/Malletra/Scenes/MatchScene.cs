@@ -150,6 +150,8 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
             _endMatchDelay = tuning.EndMatchDelay,
             _events = events,
         });
+        var replay = ReplayParts.Build(scene, sounds, tuning, new(events, puck, puckShapes, left.Movement.GameObject, right.Movement.GameObject, effects, board, pause, popup, layout));
+        pause.KeysHeld = () => replay.HoldsKeys;
         if (online is not null)
         {
             online.Furnish(new(managers, manager, left.Movement, right.Movement, p => MalletReach(p, 1f), puck, board, score, scoreDisplay, clock, popup, audio, pause, statistics, statisticsText, metresPerUnit, effects, events));

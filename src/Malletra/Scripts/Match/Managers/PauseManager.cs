@@ -46,6 +46,9 @@ internal sealed class PauseManager : Component
     /// <summary>Set on an online joiner: P, Start and RESUME ask the host (true: pause), whose answer comes back through <see cref="Follow"/>.</summary>
     internal Action<bool>? Ask { get; set; }
 
+    /// <summary>Something over the panel (a replay) has the keys: P and Start wait for it.</summary>
+    internal Func<bool>? KeysHeld { get; set; }
+
     /// <summary>Real seconds the match has spent paused, the pause still running included.</summary>
     public double SecondsPaused => _secondsPaused + (IsPaused ? Host.Time.UnscaledTime - _pausedSince : 0.0);
 
@@ -151,7 +154,7 @@ internal sealed class PauseManager : Component
         {
             Pause();
         }
-        else if (input.WasKeyPressed(Key.P) || input.WasKeyPressed(Key.Pause))
+        else if ((input.WasKeyPressed(Key.P) || input.WasKeyPressed(Key.Pause)) && KeysHeld?.Invoke() != true)
         {
             if (Ask is { } ask)
             {
