@@ -19,11 +19,13 @@ public class ReplayTests
     /// <summary>A desk match with one goal by the left player, every frame's real puck kept by game time.</summary>
     private sealed class GoalScored : IDisposable
     {
-        public GoalScored(MatchMode mode = MatchMode.HighScore, uint value = 5)
+        /// <param name="rally">How long play runs after "GO!" before the shot that scores.</param>
+        public GoalScored(MatchMode mode = MatchMode.HighScore, uint value = 5, double rally = 0.0)
         {
             Match = new MatchFixture();
             Match.Start(new MatchSettings(mode, value));
-            Match.Run(Match.Opening);
+            Match.Manager.Events.OnBuzzer += () => Buzzers.Add(Match.Host.Time.Time);
+            Match.Run(Match.Opening + rally);
             Player = Match.Scene.FindComponent<ReplayPlayer>()!;
             Recorder = Match.Scene.FindComponent<ReplayRecorder>()!;
             Puck = Match.Scene.FindObject("Puck")!;
@@ -48,6 +50,8 @@ public class ReplayTests
         public GameObject Ghost { get; }
 
         public List<double> GoalTimes { get; } = [];
+
+        public List<double> Buzzers { get; } = [];
 
         public List<(double Time, Vector2 Puck)> Truth { get; } = [];
 
@@ -139,6 +143,8 @@ public class ReplayTests
         match.PuckBody.Velocity = Vector2.Zero;
         match.Run(1.0);
         var events = match.Manager.Events;
+        // The clock writes its labels once, on the first second it is told, as at a timed match's start.
+        events.Clock(300UL);
         long before = GC.GetAllocatedBytesForCurrentThread();
         match.Run(3.0);
         for (int i = 0; i < 1000; i++)
@@ -156,15 +162,21 @@ public class ReplayTests
         Assert.Equal(ReplayMarkKind.Clock, ring.Mark(255).Kind);
     }
 
-    [Fact]
-    public void The_replay_shows_the_table_as_it_was_at_half_speed_and_ends_on_its_own()
+    // A goal straight from the face-off starts just before its "GO!"; one after a rally shows the full lead.
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(4.0)]
+    public void The_replay_shows_the_table_as_it_was_at_half_speed_and_ends_on_its_own(double rally)
     {
-        using var goal = new GoalScored();
+        using var goal = new GoalScored(rally: rally);
         goal.Pause();
         var clip = goal.Recorder.Goal;
         double goalAt = Assert.Single(goal.GoalTimes);
+        double go = Assert.Single(goal.Buzzers);
         Assert.Equal(goalAt, clip.GoalTime);
-        Assert.InRange(clip.Start, goalAt - ReplayRecorder.Lead - Frame, goalAt - ReplayRecorder.Lead + Frame);
+        double start = Math.Max(goalAt - ReplayRecorder.Lead, go - ReplayRecorder.FaceOffLead);
+        Assert.True(rally > 0.0 ? start == goalAt - ReplayRecorder.Lead : start > goalAt - ReplayRecorder.Lead, $"the case does not show its rule: GO at {go}, goal at {goalAt}");
+        Assert.InRange(clip.Start, start - Frame, start + Frame);
         Assert.InRange(clip.End, goalAt + ReplayRecorder.Tail - Frame, goalAt + ReplayRecorder.Tail + Frame);
 
         Assert.True(goal.Player.Play());

@@ -21,6 +21,9 @@ internal sealed class ReplayRecorder : Component
     /// <summary>How much of the play before a goal its replay shows.</summary>
     public const double Lead = 3.0;
 
+    /// <summary>How much of a face-off a goal soon after it shows: the "GO!" and the strike, not the countdown over a still puck.</summary>
+    public const double FaceOffLead = 0.4;
+
     /// <summary>How long after the goal its replay runs on.</summary>
     public const double Tail = 0.6;
 
@@ -111,7 +114,12 @@ internal sealed class ReplayRecorder : Component
     private void TakeGoal()
     {
         _pending = false;
-        _clip.Take(_ring, _goal, _goal - Lead, _goal + Tail);
+        double from = _goal - Lead;
+        if (_ring.LastMark(ReplayMarkKind.Buzzer, _goal) is { } go)
+        {
+            from = Math.Max(from, go - FaceOffLead);
+        }
+        _clip.Take(_ring, _goal, from, _goal + Tail);
         HasGoal = _clip.FrameCount > 1;
     }
 

@@ -41,6 +41,20 @@ internal sealed class ReplayRing
     /// <summary>The <paramref name="index"/>th mark kept, the oldest first.</summary>
     public ref readonly ReplayMark Mark(int index) => ref _marks[(_markStart + index) % _marks.Length];
 
+    /// <summary>The moment of the newest mark of that kind at or before <paramref name="time"/>, while the ring still holds one.</summary>
+    public double? LastMark(ReplayMarkKind kind, double time)
+    {
+        for (int i = MarkCount - 1; i >= 0; i--)
+        {
+            ref readonly var mark = ref Mark(i);
+            if (mark.Kind == kind && mark.Time <= time)
+            {
+                return mark.Time;
+            }
+        }
+        return null;
+    }
+
     public void Add(in ReplayFrame frame)
     {
         if (FrameCount == _frames.Length)
