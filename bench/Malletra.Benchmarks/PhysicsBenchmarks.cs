@@ -178,21 +178,21 @@ public class PhysicsBenchmarks
     private static Rigidbody2D Body(GameObject[] copies, string name) =>
         copies.Single(c => c.Name == name).GetRequiredComponent<Rigidbody2D>();
 
-    private sealed class GoalCounter : Component
+    private sealed class GoalCounter : Component, ITriggerReceiver
     {
         public int Entries { get; private set; }
 
-        protected override void OnTriggerEnter(Collider2D other) => Entries++;
+        public void OnTriggerEnter(Collider2D other) => Entries++;
     }
 
     /// <summary>What a hit sound does: read how hard the puck was hit.</summary>
-    private sealed class HitListener : Component
+    private sealed class HitListener : Component, ICollisionReceiver
     {
         public int Count { get; private set; }
 
         public float Hardest { get; private set; }
 
-        protected override void OnCollisionEnter(Collision2D collision)
+        public void OnCollisionEnter(Collision2D collision)
         {
             Count++;
             Hardest = MathF.Max(Hardest, collision.RelativeVelocity.Length());

@@ -1,5 +1,4 @@
 using Malletra.Engine.Hosting;
-using Malletra.Engine.Physics;
 
 namespace Malletra.Engine.Objects;
 
@@ -85,10 +84,6 @@ public abstract class Component
 
     internal void RunFixedUpdate() => OnFixedUpdate();
 
-    internal void RunTriggerEnter(Collider2D other) => OnTriggerEnter(other);
-
-    internal void RunCollisionEnter(Collision2D collision) => OnCollisionEnter(collision);
-
     internal void RunDestroy()
     {
         IsDestroyed = true;
@@ -134,16 +129,6 @@ public abstract class Component
 
     /// <summary>Every fixed physics step while the object is active, before the world steps.</summary>
     protected virtual void OnFixedUpdate()
-    {
-    }
-
-    /// <summary>After a physics step, when a body entered a trigger collider of this object.</summary>
-    protected virtual void OnTriggerEnter(Collider2D other)
-    {
-    }
-
-    /// <summary>After a physics step, when a collider of this object began touching another.</summary>
-    protected virtual void OnCollisionEnter(Collision2D collision)
     {
     }
 

@@ -341,13 +341,13 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < count && !gameObject.IsDestroyed; i++)
         {
             var component = components[i];
-            if (!HasContactHooks(component))
+            if (component is not ITriggerReceiver receiver || !component.IsAlive)
             {
                 continue;
             }
             try
             {
-                component.RunTriggerEnter(other);
+                receiver.OnTriggerEnter(other);
             }
             catch (Exception error)
             {
@@ -365,13 +365,13 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < count && !gameObject.IsDestroyed; i++)
         {
             var component = components[i];
-            if (!HasContactHooks(component))
+            if (component is not ICollisionReceiver receiver || !component.IsAlive)
             {
                 continue;
             }
             try
             {
-                component.RunCollisionEnter(collision);
+                receiver.OnCollisionEnter(collision);
             }
             catch (Exception error)
             {
@@ -379,10 +379,6 @@ public sealed class PhysicsWorld : IFrameSystem
             }
         }
     }
-
-    // The engine's own physics components have no contact hooks.
-    private static bool HasContactHooks(Component component) =>
-        component.IsAlive && component is not Collider2D and not Rigidbody2D;
 
     private bool Accepts(Fixture fixture, out Collider2D collider)
     {

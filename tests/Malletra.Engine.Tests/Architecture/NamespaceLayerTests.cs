@@ -28,10 +28,10 @@ public class NamespaceLayerTests
     };
 
     /// <summary>
-    /// The two uses that go up, both from the component base class: its host is the game's way to
-    /// every service, and its contact hooks name the colliders, which are components.
+    /// The one use that goes up, from the component base class: its host is the game's way to every
+    /// service. Contacts reach a component through the receivers in Physics, so Objects names no collider.
     /// </summary>
-    private static readonly HashSet<(string From, string To)> Upward = [("Objects", "Hosting"), ("Objects", "Physics")];
+    private static readonly HashSet<(string From, string To)> Upward = [("Objects", "Hosting")];
 
     private static Dictionary<string, Dictionary<string, string>> Graph() =>
         NamespaceGraph.Of(typeof(GameHost).Assembly, Prefix);
@@ -64,10 +64,10 @@ public class NamespaceLayerTests
     }
 
     [Fact]
-    public void The_only_namespaces_that_use_each_other_are_the_component_base_with_its_host_and_with_physics()
+    public void The_only_namespaces_that_use_each_other_are_the_component_base_with_its_host()
     {
         Assert.Equal(
-            [$"{Prefix}Hosting <-> {Prefix}Objects", $"{Prefix}Objects <-> {Prefix}Physics"],
+            [$"{Prefix}Hosting <-> {Prefix}Objects"],
             NamespaceGraph.TwoWayPairs(Graph()));
     }
 }

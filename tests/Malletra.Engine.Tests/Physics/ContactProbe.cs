@@ -4,7 +4,7 @@ using Malletra.Engine.Physics;
 namespace Malletra.Engine.Tests.Physics;
 
 /// <summary>Records the contact hooks its object receives, and can act inside them.</summary>
-internal sealed class ContactProbe : Component
+internal sealed class ContactProbe : Component, ITriggerReceiver, ICollisionReceiver
 {
     public List<Collider2D> Triggers { get; } = new();
 
@@ -14,13 +14,13 @@ internal sealed class ContactProbe : Component
 
     public Action<ContactProbe, Collision2D>? OnCollision { get; set; }
 
-    protected override void OnTriggerEnter(Collider2D other)
+    public void OnTriggerEnter(Collider2D other)
     {
         Triggers.Add(other);
         OnTrigger?.Invoke(this, other);
     }
 
-    protected override void OnCollisionEnter(Collision2D collision)
+    public void OnCollisionEnter(Collision2D collision)
     {
         Collisions.Add(collision);
         OnCollision?.Invoke(this, collision);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Malletra.Engine.Hosting;
+using Malletra.Engine.Objects;
 using Malletra.Engine.Physics;
 using static Malletra.Engine.Tests.Physics.PhysicsTable;
 
@@ -304,5 +305,46 @@ public class ContactTests
         Assert.Equal(1, heard);
         Assert.Single(probes, p => p.IsDestroyed);
         Assert.Equal(0, headless.Host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Each_receiver_hears_only_its_own_kind_of_contact_in_component_order()
+    {
+        using var headless = new HeadlessHost();
+        var heard = new List<string>();
+        Boot(headless, s =>
+        {
+            // The puck crosses a zone, hits a wall and comes back through the zone; each part carries
+            // its probe, then one receiver of each kind.
+            AddDisc(s, "Puck", Vector2.Zero, new Vector2(5f, 0f));
+            var zone = AddBox(s, "Zone", new Vector2(1.5f, 0f), Vector2.One, trigger: true);
+            var wall = AddBox(s, "Wall", new Vector2(3f, 0f), new Vector2(0.2f, 6f));
+            foreach (var part in new[] { zone, wall })
+            {
+                string name = part.GameObject.Name;
+                part.Contacts().OnTrigger = (_, _) => heard.Add($"{name} probe trigger");
+                part.Contacts().OnCollision = (_, _) => heard.Add($"{name} probe collision");
+                part.GameObject.AddComponent<CollisionListener>().Heard = heard;
+                part.GameObject.AddComponent<TriggerListener>().Heard = heard;
+            }
+        });
+
+        headless.RunFor(1.0);
+
+        Assert.Equal(["Zone probe trigger", "Zone trigger", "Wall probe collision", "Wall collision", "Zone probe trigger", "Zone trigger"], heard);
+    }
+
+    private sealed class TriggerListener : Component, ITriggerReceiver
+    {
+        public List<string>? Heard { get; set; }
+
+        public void OnTriggerEnter(Collider2D other) => Heard?.Add($"{GameObject.Name} trigger");
+    }
+
+    private sealed class CollisionListener : Component, ICollisionReceiver
+    {
+        public List<string>? Heard { get; set; }
+
+        public void OnCollisionEnter(Collision2D collision) => Heard?.Add($"{GameObject.Name} collision");
     }
 }

@@ -8,12 +8,12 @@ namespace Malletra.Match;
 /// Catches what drops into a goal: the puck loses its speed and drifts gently to the back of the
 /// pocket, too slowly to bounce, so one shot is one goal.
 /// </summary>
-internal sealed class GoalNet : Component
+internal sealed class GoalNet : Component, ITriggerReceiver
 {
     internal required Vector2 _inward;
     internal required float _driftSpeed;
 
-    protected override void OnTriggerEnter(Collider2D other)
+    public void OnTriggerEnter(Collider2D other)
     {
         if (other.AttachedRigidbody is { IsKinematic: false } body)
         {

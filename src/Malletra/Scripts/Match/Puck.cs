@@ -6,7 +6,7 @@ using Malletra.Engine.Physics;
 namespace Malletra.Match;
 
 /// <summary>The puck: placed at rest, frozen at the end, and a hit for every collision, said to the match with the knock it made.</summary>
-internal sealed class Puck : Component
+internal sealed class Puck : Component, ICollisionReceiver
 {
     internal required Rigidbody2D _rigidbody2D;
     internal required AudioSource[] _audioSources;
@@ -41,7 +41,7 @@ internal sealed class Puck : Component
         _rigidbody2D.AngularVelocity = 0f;
     }
 
-    protected override void OnCollisionEnter(Collision2D collision)
+    public void OnCollisionEnter(Collision2D collision)
     {
         bool mallet = collision.OtherCollider.Layer == MatchLayers.Mallet;
         var (knocked, hard) = _knock?.Knock(mallet, collision.Point, collision.ImpactSpeed, Host.Time.Time) ?? (false, false);

@@ -4,9 +4,9 @@ using Malletra.Engine.Physics;
 namespace Malletra.Physics;
 
 /// <summary>Relays every body entering this object's trigger zone.</summary>
-public sealed class TriggerEvents2D : Component
+public sealed class TriggerEvents2D : Component, ITriggerReceiver
 {
     public event Action<Collider2D>? OnEnterTrigger;
 
-    protected override void OnTriggerEnter(Collider2D other) => OnEnterTrigger?.Invoke(other);
+    public void OnTriggerEnter(Collider2D other) => OnEnterTrigger?.Invoke(other);
 }
