@@ -205,7 +205,7 @@ internal sealed class NetSession : Component, INetPeerHandler
     {
         _flush = new NetFlush(this);
         Host.AddSystem(_flush);
-        Host.Application.Ending += SayGoodbye;
+        Bind(h => Host.Application.Ending += h, h => Host.Application.Ending -= h, SayGoodbye);
     }
 
     protected override void OnUpdate()
@@ -226,7 +226,6 @@ internal sealed class NetSession : Component, INetPeerHandler
 
     protected override void OnDestroy()
     {
-        Host.Application.Ending -= SayGoodbye;
         SayGoodbye();
         Close(null);
         DisposeRetired();
