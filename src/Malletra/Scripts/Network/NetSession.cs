@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Malletra.Engine.Objects;
-using Malletra.Managers;
 using Malletra.Match;
 using Malletra.Match.Setup;
 using Malletra.Networking;
@@ -17,7 +16,7 @@ namespace Malletra.Network;
 /// </summary>
 internal sealed class NetSession : Component, INetPeerHandler
 {
-    internal required GameManager _game;
+    internal required IGameFlow _game;
 
     private readonly NetInbox _inbox = new();
     private readonly MatchWire _wire = new();
@@ -216,7 +215,7 @@ internal sealed class NetSession : Component, INetPeerHandler
         if (_state == SessionState.Leaving && !_game.IsLoading)
         {
             Enter(SessionState.Ended);
-            if (_game.Part == GameManager.GamePart.Match)
+            if (_game.InMatch)
             {
                 _game.ReturnToMenu();
             }
@@ -278,7 +277,7 @@ internal sealed class NetSession : Component, INetPeerHandler
             Enter(SessionState.Idle);
             return;
         }
-        Enter(wasPlaying || _game.Part == GameManager.GamePart.Match ? SessionState.Leaving : SessionState.Ended);
+        Enter(wasPlaying || _game.InMatch ? SessionState.Leaving : SessionState.Ended);
         Tell(notice);
     }
 
