@@ -34,10 +34,8 @@ internal sealed class ComputerPlayer : Component
         // Seeded from the game's generator, so a seeded run plays the same again.
         _brain = new ComputerBrain(_table, _level, Host.Random.Next());
         _movement.TakeOver();
-        _events.OnGoal += HandleGoal;
+        Bind<GoalEvent>(h => _events.OnGoal += h, h => _events.OnGoal -= h, HandleGoal);
     }
-
-    protected override void OnDestroy() => _events.OnGoal -= HandleGoal;
 
     protected override void OnUpdate()
     {

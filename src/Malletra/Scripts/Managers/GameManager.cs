@@ -6,6 +6,7 @@ using Malletra.Match;
 using Malletra.Match.Managers;
 using Malletra.Match.Setup;
 using Malletra.Menu;
+using Malletra.Network;
 using Malletra.SceneManagement;
 using Malletra.UI;
 
@@ -15,7 +16,7 @@ namespace Malletra.Managers;
 /// The spine of the game, in the persistent scene: switches between the menu and the match scene
 /// behind a full-screen cover, loads each with what it needs, and owns the back key's chain.
 /// </summary>
-internal sealed class GameManager : Component, IBackKeyHandler
+internal sealed class GameManager : Component, IBackKeyHandler, IGameFlow
 {
     internal required SceneReference _menuScene;
     internal required SceneReference _matchScene;
@@ -45,6 +46,10 @@ internal sealed class GameManager : Component, IBackKeyHandler
     public GamePart Part => _part;
 
     internal bool IsLoading => _loading;
+
+    bool IGameFlow.IsLoading => _loading;
+
+    bool IGameFlow.InMatch => _part == GamePart.Match;
 
     /// <summary>Leaves the match for the menu, as the back key does: an online match that ended on the other side.</summary>
     public void ReturnToMenu() => HandleReturn();

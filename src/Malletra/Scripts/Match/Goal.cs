@@ -11,9 +11,7 @@ internal sealed class Goal : Component
 
     public event Action? OnScore;
 
-    protected override void OnCreate() => _triggerEvents.OnEnterTrigger += Score;
-
-    protected override void OnDestroy() => _triggerEvents.OnEnterTrigger -= Score;
+    protected override void OnCreate() => Bind<Collider2D>(h => _triggerEvents.OnEnterTrigger += h, h => _triggerEvents.OnEnterTrigger -= h, Score);
 
     private void Score(Collider2D collider) => OnScore?.Invoke();
 }

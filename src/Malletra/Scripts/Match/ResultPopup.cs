@@ -14,9 +14,7 @@ internal sealed class ResultPopup : Component
     /// <summary>How long a world unit is on a full-size table, for the speeds in km/h.</summary>
     internal required float _metresPerUnit;
 
-    protected override void OnCreate() => _events.OnEnd += Show;
-
-    protected override void OnDestroy() => _events.OnEnd -= Show;
+    protected override void OnCreate() => Bind<EndEvent>(h => _events.OnEnd += h, h => _events.OnEnd -= h, Show);
 
     private void Show(EndEvent end)
     {

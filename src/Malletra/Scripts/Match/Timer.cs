@@ -14,9 +14,7 @@ internal sealed class Timer : Component
 
     private string[] _texts = [];
 
-    protected override void OnCreate() => _events.OnClock += SetTime;
-
-    protected override void OnDestroy() => _events.OnClock -= SetTime;
+    protected override void OnCreate() => Bind<ulong>(h => _events.OnClock += h, h => _events.OnClock -= h, SetTime);
 
     // The longest match the menus accept runs to billions of seconds, so the count is 64-bit.
     private static string Write(ulong seconds) => $"{seconds / 60:00}:{seconds % 60:00}";

@@ -34,26 +34,14 @@ internal sealed class MatchBroadcaster : Component
 
     protected override void OnCreate()
     {
-        _wire.OnPauseRequest += Request;
-        _events.OnGoal += SendGoal;
-        _events.OnHit += SendHit;
-        _events.OnBoard += SendBoard;
-        _events.OnClock += SendClock;
-        _events.OnBuzzer += SendBuzz;
-        _events.OnPause += SendPause;
-        _events.OnEnd += SendEnd;
-    }
-
-    protected override void OnDestroy()
-    {
-        _events.OnGoal -= SendGoal;
-        _events.OnHit -= SendHit;
-        _events.OnBoard -= SendBoard;
-        _events.OnClock -= SendClock;
-        _events.OnBuzzer -= SendBuzz;
-        _events.OnPause -= SendPause;
-        _events.OnEnd -= SendEnd;
-        _wire.OnPauseRequest -= Request;
+        Bind<PauseRequestMessage>(h => _wire.OnPauseRequest += h, h => _wire.OnPauseRequest -= h, Request);
+        Bind<GoalEvent>(h => _events.OnGoal += h, h => _events.OnGoal -= h, SendGoal);
+        Bind<HitEvent>(h => _events.OnHit += h, h => _events.OnHit -= h, SendHit);
+        Bind<BoardEvent>(h => _events.OnBoard += h, h => _events.OnBoard -= h, SendBoard);
+        Bind<ulong>(h => _events.OnClock += h, h => _events.OnClock -= h, SendClock);
+        Bind(h => _events.OnBuzzer += h, h => _events.OnBuzzer -= h, SendBuzz);
+        Bind<PauseEvent>(h => _events.OnPause += h, h => _events.OnPause -= h, SendPause);
+        Bind<EndEvent>(h => _events.OnEnd += h, h => _events.OnEnd -= h, SendEnd);
     }
 
     protected override void OnFixedUpdate()

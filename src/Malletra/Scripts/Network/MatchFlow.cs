@@ -1,4 +1,3 @@
-using Malletra.Managers;
 using Malletra.Match;
 using Malletra.Match.Setup;
 using Malletra.Networking;
@@ -13,7 +12,7 @@ namespace Malletra.Network;
 internal sealed class MatchFlow : IMatchLink
 {
     private readonly NetSession _session;
-    private readonly GameManager _game;
+    private readonly IGameFlow _game;
     private readonly MatchWire _wire;
     private readonly byte[] _buffer = new byte[NetProtocol.MaxMessage];
     private ComputerLevel? _localPlayer;
@@ -22,7 +21,7 @@ internal sealed class MatchFlow : IMatchLink
     private bool _restartFromHost;
     private MatchSettings? _pendingBegin;
 
-    public MatchFlow(NetSession session, GameManager game, MatchWire wire)
+    public MatchFlow(NetSession session, IGameFlow game, MatchWire wire)
     {
         _session = session;
         _game = game;
@@ -115,7 +114,7 @@ internal sealed class MatchFlow : IMatchLink
     private void Begin(MatchSettings settings)
     {
         _session.BeginPlaying();
-        if (_game.Part == GameManager.GamePart.Match)
+        if (_game.InMatch)
         {
             _restartFromHost = true;
             _wire.HostRestarts();

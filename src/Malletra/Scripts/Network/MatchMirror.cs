@@ -84,7 +84,7 @@ internal sealed class MatchMirror : Component
         _puck.IsKinematic = true;
         _left.IsKinematic = true;
         _leftMovement.TakeOver();
-        _wire.OnSnapshot += Push;
+        Bind<Snapshot>(h => _wire.OnSnapshot += h, h => _wire.OnSnapshot -= h, Push);
         _ask = AskPause;
         _pause.Ask = _ask;
     }
@@ -95,7 +95,6 @@ internal sealed class MatchMirror : Component
         {
             _pause.Ask = null;
         }
-        _wire.OnSnapshot -= Push;
     }
 
     protected override void OnUpdate()

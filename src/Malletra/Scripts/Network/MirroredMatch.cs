@@ -36,24 +36,13 @@ internal sealed class MirroredMatch : Component
 
     protected override void OnCreate()
     {
-        _wire.OnBoard += ShowBoard;
-        _wire.OnClock += ShowClock;
-        _wire.OnSound += Sound;
-        _wire.OnPopup += ShowPopup;
-        _wire.OnPause += FollowPause;
-        _wire.OnHit += Hit;
-        _wire.OnGoal += Goal;
-    }
-
-    protected override void OnDestroy()
-    {
-        _wire.OnBoard -= ShowBoard;
-        _wire.OnClock -= ShowClock;
-        _wire.OnSound -= Sound;
-        _wire.OnPopup -= ShowPopup;
-        _wire.OnPause -= FollowPause;
-        _wire.OnHit -= Hit;
-        _wire.OnGoal -= Goal;
+        Bind<BoardMessage>(h => _wire.OnBoard += h, h => _wire.OnBoard -= h, ShowBoard);
+        Bind<ClockMessage>(h => _wire.OnClock += h, h => _wire.OnClock -= h, ShowClock);
+        Bind<SoundMessage>(h => _wire.OnSound += h, h => _wire.OnSound -= h, Sound);
+        Bind<PopupMessage>(h => _wire.OnPopup += h, h => _wire.OnPopup -= h, ShowPopup);
+        Bind<PauseMessage>(h => _wire.OnPause += h, h => _wire.OnPause -= h, FollowPause);
+        Bind<HitMessage>(h => _wire.OnHit += h, h => _wire.OnHit -= h, Hit);
+        Bind<GoalMessage>(h => _wire.OnGoal += h, h => _wire.OnGoal -= h, Goal);
     }
 
     private void ShowBoard(BoardMessage board)

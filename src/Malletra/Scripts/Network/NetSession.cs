@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Malletra.Engine.Objects;
-using Malletra.Managers;
 using Malletra.Match;
 using Malletra.Match.Setup;
 using Malletra.Networking;
@@ -17,7 +16,7 @@ namespace Malletra.Network;
 /// </summary>
 internal sealed class NetSession : Component, INetPeerHandler
 {
-    internal required GameManager _game;
+    internal required IGameFlow _game;
 
     private readonly NetInbox _inbox = new();
     private readonly MatchWire _wire = new();
@@ -205,7 +204,7 @@ internal sealed class NetSession : Component, INetPeerHandler
     {
         _flush = new NetFlush(this);
         Host.AddSystem(_flush);
-        Host.Application.Ending += SayGoodbye;
+        Bind(h => Host.Application.Ending += h, h => Host.Application.Ending -= h, SayGoodbye);
     }
 
     protected override void OnUpdate()
@@ -216,7 +215,7 @@ internal sealed class NetSession : Component, INetPeerHandler
         if (_state == SessionState.Leaving && !_game.IsLoading)
         {
             Enter(SessionState.Ended);
-            if (_game.Part == GameManager.GamePart.Match)
+            if (_game.InMatch)
             {
                 _game.ReturnToMenu();
             }
@@ -226,7 +225,6 @@ internal sealed class NetSession : Component, INetPeerHandler
 
     protected override void OnDestroy()
     {
-        Host.Application.Ending -= SayGoodbye;
         SayGoodbye();
         Close(null);
         DisposeRetired();
@@ -279,7 +277,7 @@ internal sealed class NetSession : Component, INetPeerHandler
             Enter(SessionState.Idle);
             return;
         }
-        Enter(wasPlaying || _game.Part == GameManager.GamePart.Match ? SessionState.Leaving : SessionState.Ended);
+        Enter(wasPlaying || _game.InMatch ? SessionState.Leaving : SessionState.Ended);
         Tell(notice);
     }
 

@@ -20,18 +20,12 @@ internal sealed class OnlineRestart : Component
     {
         if (_role == NetRole.Host)
         {
-            _wire.OnRestartRequest += Asked;
+            Bind(h => _wire.OnRestartRequest += h, h => _wire.OnRestartRequest -= h, Asked);
         }
         else
         {
-            _wire.OnHostRestart += Restart;
+            Bind(h => _wire.OnHostRestart += h, h => _wire.OnHostRestart -= h, Restart);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        _wire.OnRestartRequest -= Asked;
-        _wire.OnHostRestart -= Restart;
     }
 
     private void Asked()

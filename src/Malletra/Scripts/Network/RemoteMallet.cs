@@ -32,10 +32,8 @@ internal sealed class RemoteMallet : Component
     protected override void OnCreate()
     {
         _movement.TakeOver();
-        _wire.OnTarget += Apply;
+        Bind<MalletTarget>(h => _wire.OnTarget += h, h => _wire.OnTarget -= h, Apply);
     }
-
-    protected override void OnDestroy() => _wire.OnTarget -= Apply;
 
     protected override void OnUpdate()
     {

@@ -111,16 +111,9 @@ internal sealed class HitEffects : Component
         _flash.GameObject.SetActive(false);
         _halfFlash.GameObject.SetActive(false);
         _scoreSize = _leftScore.FontSize;
-        _events.OnHit += HandleHit;
-        _events.OnRegroup += ClearTrail;
-        _events.OnGoal += HandleGoal;
-    }
-
-    protected override void OnDestroy()
-    {
-        _events.OnHit -= HandleHit;
-        _events.OnRegroup -= ClearTrail;
-        _events.OnGoal -= HandleGoal;
+        Bind<HitEvent>(h => _events.OnHit += h, h => _events.OnHit -= h, HandleHit);
+        Bind(h => _events.OnRegroup += h, h => _events.OnRegroup -= h, ClearTrail);
+        Bind<GoalEvent>(h => _events.OnGoal += h, h => _events.OnGoal -= h, HandleGoal);
     }
 
     protected override void OnUpdate()

@@ -72,17 +72,10 @@ internal sealed class AudioManager : Component
 
     protected override void OnCreate()
     {
-        _events.OnGoal += HandleGoal;
-        _events.OnBoard += HandleBoard;
-        _events.OnBuzzer += PlayBuzz;
+        Bind<GoalEvent>(h => _events.OnGoal += h, h => _events.OnGoal -= h, HandleGoal);
+        Bind<BoardEvent>(h => _events.OnBoard += h, h => _events.OnBoard -= h, HandleBoard);
+        Bind(h => _events.OnBuzzer += h, h => _events.OnBuzzer -= h, PlayBuzz);
         FadeInLoopAsync().Forget();
-    }
-
-    protected override void OnDestroy()
-    {
-        _events.OnGoal -= HandleGoal;
-        _events.OnBoard -= HandleBoard;
-        _events.OnBuzzer -= PlayBuzz;
     }
 
     private void HandleGoal(GoalEvent goal) => PlayGoal();

@@ -87,18 +87,15 @@ internal sealed class MatchManager : Component
     protected override void OnCreate()
     {
         Host.Screen.Orientation = ScreenOrientation.LandscapeLeft;
-        _scoreManager.OnScore += HandleScore;
-        _endMatchPopup.OnSelectFirstChoice += HandleRestartChoice;
-        _endMatchPopup.OnSelectSecondChoice += HandleLeaveChoice;
-        _pauseManager.OnLeaveRequest += HandleLeaveChoice;
+        Bind<Player, Score>(h => _scoreManager.OnScore += h, h => _scoreManager.OnScore -= h, HandleScore);
+        Bind(h => _endMatchPopup.OnSelectFirstChoice += h, h => _endMatchPopup.OnSelectFirstChoice -= h, HandleRestartChoice);
+        Bind(h => _endMatchPopup.OnSelectSecondChoice += h, h => _endMatchPopup.OnSelectSecondChoice -= h, HandleLeaveChoice);
+        Bind(h => _pauseManager.OnLeaveRequest += h, h => _pauseManager.OnLeaveRequest -= h, HandleLeaveChoice);
     }
 
     protected override void OnDestroy()
     {
         _referee?.LeaveMatch();
-        _endMatchPopup.OnSelectFirstChoice -= HandleRestartChoice;
-        _endMatchPopup.OnSelectSecondChoice -= HandleLeaveChoice;
-        _pauseManager.OnLeaveRequest -= HandleLeaveChoice;
     }
 
     private Referee CreateReferee(MatchMode mode, uint info)

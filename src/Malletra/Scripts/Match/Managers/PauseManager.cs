@@ -142,8 +142,8 @@ internal sealed class PauseManager : Component
     {
         _couldMove = new bool[_players.Length];
         _panel.SetActive(false);
-        _resumeButton.OnClick += HandleResume;
-        _leaveButton.OnClick += HandleLeave;
+        Bind(h => _resumeButton.OnClick += h, h => _resumeButton.OnClick -= h, HandleResume);
+        Bind(h => _leaveButton.OnClick += h, h => _leaveButton.OnClick -= h, HandleLeave);
     }
 
     protected override void OnUpdate()
@@ -174,8 +174,6 @@ internal sealed class PauseManager : Component
 
     protected override void OnDestroy()
     {
-        _resumeButton.OnClick -= HandleResume;
-        _leaveButton.OnClick -= HandleLeave;
         // The clock and the mixer are the host's: a match unloaded while paused must not leave them held.
         if (IsPaused)
         {

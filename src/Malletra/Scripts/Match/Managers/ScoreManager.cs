@@ -13,21 +13,16 @@ internal sealed class ScoreManager : Component
 
     private Score _score;
 
-    public event ScoreHandler? OnScore;
+    /// <summary>A goal: the side that has just scored and the score after that goal.</summary>
+    public event Action<Player, Score>? OnScore;
 
     /// <summary>The running score.</summary>
     public Score Score => _score;
 
     protected override void OnCreate()
     {
-        _player1Goal.OnScore += ScoreRight;
-        _player2Goal.OnScore += ScoreLeft;
-    }
-
-    protected override void OnDestroy()
-    {
-        _player1Goal.OnScore -= ScoreRight;
-        _player2Goal.OnScore -= ScoreLeft;
+        Bind(h => _player1Goal.OnScore += h, h => _player1Goal.OnScore -= h, ScoreRight);
+        Bind(h => _player2Goal.OnScore += h, h => _player2Goal.OnScore -= h, ScoreLeft);
     }
 
     private void ScoreLeft()

@@ -136,17 +136,13 @@ internal sealed class ReplayPlayer : Component, IBackKeyHandler
         _caption.IsDrawn = false;
         foreach (var button in _buttons)
         {
-            button.OnClick += HandleWatch;
+            Bind(h => button.OnClick += h, h => button.OnClick -= h, HandleWatch);
         }
         ShowButtons(false);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var button in _buttons)
-        {
-            button.OnClick -= HandleWatch;
-        }
         if (IsPlaying)
         {
             Finish();

@@ -68,24 +68,13 @@ internal sealed class ReplayRecorder : Component
 
     protected override void OnCreate()
     {
-        _events.OnGoal += HandleGoal;
-        _events.OnHit += HandleHit;
-        _events.OnBoard += HandleBoard;
-        _events.OnBuzzer += HandleBuzzer;
-        _events.OnClock += HandleClock;
-        _events.OnPause += HandlePause;
-        _events.OnEnd += HandleEnd;
-    }
-
-    protected override void OnDestroy()
-    {
-        _events.OnGoal -= HandleGoal;
-        _events.OnHit -= HandleHit;
-        _events.OnBoard -= HandleBoard;
-        _events.OnBuzzer -= HandleBuzzer;
-        _events.OnClock -= HandleClock;
-        _events.OnPause -= HandlePause;
-        _events.OnEnd -= HandleEnd;
+        Bind<GoalEvent>(h => _events.OnGoal += h, h => _events.OnGoal -= h, HandleGoal);
+        Bind<HitEvent>(h => _events.OnHit += h, h => _events.OnHit -= h, HandleHit);
+        Bind<BoardEvent>(h => _events.OnBoard += h, h => _events.OnBoard -= h, HandleBoard);
+        Bind(h => _events.OnBuzzer += h, h => _events.OnBuzzer -= h, HandleBuzzer);
+        Bind<ulong>(h => _events.OnClock += h, h => _events.OnClock -= h, HandleClock);
+        Bind<PauseEvent>(h => _events.OnPause += h, h => _events.OnPause -= h, HandlePause);
+        Bind<EndEvent>(h => _events.OnEnd += h, h => _events.OnEnd -= h, HandleEnd);
     }
 
     protected override void OnUpdate()

@@ -19,22 +19,15 @@ internal sealed class StatisticsRecorder : Component
 
     protected override void OnCreate()
     {
-        _events.OnHit += HandleHit;
-        _events.OnRegroup += _statistics.Regroup;
-        _events.OnGoal += HandleGoal;
+        Bind<HitEvent>(h => _events.OnHit += h, h => _events.OnHit -= h, HandleHit);
+        Bind(h => _events.OnRegroup += h, h => _events.OnRegroup -= h, _statistics.Regroup);
+        Bind<GoalEvent>(h => _events.OnGoal += h, h => _events.OnGoal -= h, HandleGoal);
     }
 
     protected override void OnFixedUpdate()
     {
         _positionBefore = _puckBody.Position;
         _velocityBefore = _puckBody.Velocity;
-    }
-
-    protected override void OnDestroy()
-    {
-        _events.OnHit -= HandleHit;
-        _events.OnRegroup -= _statistics.Regroup;
-        _events.OnGoal -= HandleGoal;
     }
 
     // The hit is said as the contact happens, so the body already moves as the touch left it.

@@ -29,17 +29,9 @@ internal abstract class GenericToggleGroup<T, TU> : ToggleGroup
         foreach (var toggle in _toggles)
         {
             toggle.ForceDeselection();
-            toggle.OnSelect += HandleToggleSelection;
+            Bind<GenericToggle<TU>>(h => toggle.OnSelect += h, h => toggle.OnSelect -= h, HandleToggleSelection);
         }
         _toggles[0].ForceSelection();
-    }
-
-    protected override void OnDestroy()
-    {
-        foreach (var toggle in _toggles)
-        {
-            toggle.OnSelect -= HandleToggleSelection;
-        }
     }
 
     private void HandleToggleSelection(GenericToggle<TU> selectedToggle)
