@@ -143,6 +143,19 @@ internal sealed class GameLogFile : IDisposable
                 return null;
             }
         }
+        try
+        {
+            if (new FileInfo(path).Length == 0)
+            {
+                // Empty: a game starting this moment made it and has yet to take its lock; an earlier run's log
+                // has lines. Not even locked for a look: a lock taken now would refuse the starting game its own.
+                return null;
+            }
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
         FileStream held;
         try
         {
