@@ -150,7 +150,7 @@ internal sealed class MatchScene : SceneDefinition<MatchSetup>
             _endMatchDelay = tuning.EndMatchDelay,
             _events = events,
         });
-        var replay = ReplayParts.Build(scene, sounds, tuning, new(events, puck, puckShapes, left.Movement.GameObject, right.Movement.GameObject, effects, board, pause, popup, layout));
+        var replay = ReplayParts.Build(scene, sounds, tuning, new(events, puck, puckShapes, left.Movement.GameObject, right.Movement.GameObject, effects, board, pause, popup, layout, scoreDisplay));
         pause.KeysHeld = () => replay.HoldsKeys;
         if (online is not null)
         {

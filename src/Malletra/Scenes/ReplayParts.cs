@@ -20,7 +20,7 @@ namespace Malletra.Scenes;
 internal static class ReplayParts
 {
     /// <summary>The match's own parts the replay reads, hides or comes back to.</summary>
-    internal readonly record struct MatchParts(MatchEvents Events, Puck Puck, ShapeRenderer[] PuckShapes, GameObject LeftMallet, GameObject RightMallet, HitEffects Effects, AnnouncementBoard Board, PauseManager Pause, ChoicePopup Popup, TextLayout Layout);
+    internal readonly record struct MatchParts(MatchEvents Events, Puck Puck, ShapeRenderer[] PuckShapes, GameObject LeftMallet, GameObject RightMallet, HitEffects Effects, AnnouncementBoard Board, PauseManager Pause, ChoicePopup Popup, TextLayout Layout, ScoreDisplay Score);
 
     internal static ReplayPlayer Build(Scene scene, GameSounds sounds, MatchTuning tuning, MatchParts match)
     {
@@ -76,6 +76,7 @@ internal static class ReplayParts
             _buttons = buttons,
             _pause = match.Pause,
             _popup = match.Popup,
+            _score = match.Score,
             _voices = voices,
             _normalHitClips = [.. sounds.PuckHits],
             _hardHitClips = [.. sounds.HardPuckHits],

@@ -179,6 +179,7 @@ public class ReplayTests
         Assert.InRange(clip.Start, start - Frame, start + Frame);
         Assert.InRange(clip.End, goalAt + ReplayRecorder.Tail - Frame, goalAt + ReplayRecorder.Tail + Frame);
 
+        string shown = MatchFixture.ScoreOn(goal.Match.Scene);
         Assert.True(goal.Player.Play());
         int frames = (int)Math.Round((clip.End - clip.Start) / ReplayPlayer.Speed / Frame);
         int compared = 0;
@@ -189,6 +190,11 @@ public class ReplayTests
             // Two frames of the replay for one of play.
             double at = clip.Start + k * Frame * ReplayPlayer.Speed;
             Assert.Equal(at, goal.Player.At, 1e-4);
+            // The scoreboard reads as it did then: the goal counts once the replay reaches it (give or take the sample it falls in).
+            if (Math.Abs(at - goalAt) > 2 * ReplayRecorder.Step)
+            {
+                Assert.Equal(at < goalAt ? "0 0" : "1 0", MatchFixture.ScoreOn(goal.Match.Scene));
+            }
             var (time, truth) = goal.Truth.MinBy(t => Math.Abs(t.Time - at));
             if (k % 2 == 0 && Math.Abs(time - at) < 1e-4)
             {
@@ -199,6 +205,7 @@ public class ReplayTests
         goal.Match.Run(4 * Frame);
 
         Assert.False(goal.Player.IsPlaying);
+        Assert.Equal(shown, MatchFixture.ScoreOn(goal.Match.Scene));
         Assert.True(compared > 30, $"only {compared} moments compared");
     }
 
@@ -280,10 +287,12 @@ public class ReplayTests
             goal.Match.Headless.Step(Frame);
         }
         Assert.Equal(goal.PauseButton.GameObject, goal.Match.Host.UI.Selected);
+        // The replay's scoreboard reads as it did at its moment: the score to come back to is the one shown now.
+        string score = goal.Match.ScoreShown;
         goal.Match.Host.Input.QueueKeyTap(Key.Enter);
         goal.Match.Headless.Step(Frame);
         Assert.True(goal.Player.IsPlaying);
-        var before = Look(goal.Match) with { Drawn = "", Visible = "", Selected = null, Back = null };
+        var before = Look(goal.Match) with { Score = score, Drawn = "", Visible = "", Selected = null, Back = null };
         goal.Match.Run(1.0);
         Assert.True(goal.Player.IsPlaying);
 

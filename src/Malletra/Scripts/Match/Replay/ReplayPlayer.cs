@@ -43,6 +43,9 @@ internal sealed class ReplayPlayer : Component, IBackKeyHandler
     internal required Button[] _buttons;
     internal required PauseManager _pause;
     internal required ChoicePopup _popup;
+
+    /// <summary>The scoreboard: it reads as it did at each moment of the replay, and as it does now after it.</summary>
+    internal required ScoreDisplay _score;
     internal required AudioSource[] _voices;
     internal required AudioClip[] _normalHitClips;
     internal required AudioClip[] _hardHitClips;
@@ -65,6 +68,8 @@ internal sealed class ReplayPlayer : Component, IBackKeyHandler
     private long _startFrame;
     private long _endFrame = -1;
     private bool _skip;
+    private (string Left, string Right) _scoreNow = ("", "");
+    private (uint Left, uint Right) _scoreShown;
 
     public bool IsPlaying { get; private set; }
 
@@ -105,6 +110,8 @@ internal sealed class ReplayPlayer : Component, IBackKeyHandler
         // The PAUSED panel hushes the match; its replay is heard in full.
         _duck = Host.Audio.Master.Duck;
         Host.Audio.Master.Duck = 1f;
+        _scoreNow = (_score.Left.Value, _score.Right.Value);
+        _scoreShown = (uint.MaxValue, uint.MaxValue);
         _table.Clear();
         _stage.SetActive(true);
         _caption.IsDrawn = true;
@@ -212,6 +219,11 @@ internal sealed class ReplayPlayer : Component, IBackKeyHandler
         float t = b.Time > a.Time ? (float)Math.Clamp((_at - a.Time) / (b.Time - a.Time), 0.0, 1.0) : 0f;
         // A puck put back on its spot jumps: no glide across the table between the two samples.
         var puck = a.PuckShown == b.PuckShown && Vector2.Distance(a.Puck, b.Puck) < 2f ? Vector2.Lerp(a.Puck, b.Puck, t) : a.Puck;
+        if ((a.LeftScore, a.RightScore) != _scoreShown)
+        {
+            _scoreShown = (a.LeftScore, a.RightScore);
+            _score.Show(a.LeftScore, a.RightScore);
+        }
         _table.Show(clip, _frame, puck, Vector2.Lerp(a.LeftMallet, b.LeftMallet, t), Vector2.Lerp(a.RightMallet, b.RightMallet, t), a.PuckShown);
         // At the end popup the real effects still run and may show the real puck again.
         foreach (var shape in _hidden)
@@ -252,6 +264,7 @@ internal sealed class ReplayPlayer : Component, IBackKeyHandler
         _caption.IsDrawn = false;
         _goalCrowd.Stop();
         _goalHorn.Stop();
+        (_score.Left.Value, _score.Right.Value) = _scoreNow;
         for (int i = 0; i < _hidden.Length; i++)
         {
             _hidden[i].Visible = _wasVisible[i];
