@@ -12,9 +12,34 @@ internal sealed class XvfbDisplay : IDisposable
     public const int ScreenWidth = 1280;
     public const int ScreenHeight = 1024;
 
-    private readonly Process _server;
+    // xvfb-run -a takes the first number without a lock file, and two started at once can take the
+    // same one: the second server fails and its command is pointed at the first's screen, which
+    // refuses it. Starts in this process go one at a time, and a screen that does not answer is retried.
+    private static readonly object s_starting = new();
+
+    private Process _server = null!;
 
     public XvfbDisplay()
+    {
+        lock (s_starting)
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                Environment = Start();
+                if (ExternalTool.TryRun("xdotool", Environment, ["getdisplaygeometry"], out string? error) is not null)
+                {
+                    return;
+                }
+                Dispose();
+                if (attempt == 3)
+                {
+                    throw new InvalidOperationException($"xvfb-run brought up no usable display: {error}");
+                }
+            }
+        }
+    }
+
+    private Dictionary<string, string> Start()
     {
         var start = new ProcessStartInfo("xvfb-run")
         {
@@ -36,11 +61,11 @@ internal sealed class XvfbDisplay : IDisposable
             Dispose();
             throw new InvalidOperationException("xvfb-run did not bring up a display.");
         }
-        Environment = new Dictionary<string, string> { ["DISPLAY"] = display, ["XAUTHORITY"] = authority };
+        return new Dictionary<string, string> { ["DISPLAY"] = display, ["XAUTHORITY"] = authority };
     }
 
     /// <summary>DISPLAY and XAUTHORITY for the programs that use this screen.</summary>
-    public IReadOnlyDictionary<string, string> Environment { get; }
+    public IReadOnlyDictionary<string, string> Environment { get; private set; } = new Dictionary<string, string>();
 
     /// <summary>Runs xdotool on this screen; several commands chain in one call.</summary>
     public string Xdotool(params string[] args) => ExternalTool.Run("xdotool", Environment, args);
